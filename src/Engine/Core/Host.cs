@@ -1,0 +1,101 @@
+namespace Cubestead.Engine;
+
+/// <summary>Loads scenes by name; the switch takes effect at the end of the current frame.</summary>
+public sealed class SceneLoader
+{
+    private readonly Dictionary<string, SceneDefinition> definitions = new(StringComparer.Ordinal);
+
+    public SceneLoader(IEnumerable<SceneDefinition> scenes)
+    {
+        foreach (var scene in scenes)
+        {
+            definitions.Add(scene.Name, scene);
+        }
+    }
+
+    public string? Requested { get; private set; }
+
+    public void Load(string name)
+    {
+        if (!definitions.ContainsKey(name))
+        {
+            throw new ArgumentException("no scene named " + name, nameof(name));
+        }
+
+        Requested = name;
+    }
+
+    internal SceneDefinition TakeRequest()
+    {
+        var definition = definitions[Requested!];
+        Requested = null;
+        return definition;
+    }
+}
+
+/// <summary>
+/// Runs scenes frame by frame without a window: each frame advances the clock, runs every
+/// behaviour's frame step, then the routines whose waits elapsed, then any scene switch.
+/// A window host calls <see cref="Step"/> once per frame and draws afterwards.
+/// </summary>
+public sealed class Host
+{
+    public Host(Services services, IEnumerable<SceneDefinition> scenes)
+    {
+        Services = services;
+        services.Scenes = new SceneLoader(scenes);
+    }
+
+    public Services Services { get; }
+
+    public Scene? Scene { get; private set; }
+
+    public long Frame { get; private set; }
+
+    /// <summary>Builds and starts a scene at once (the first scene, or a test's).</summary>
+    public Scene LoadNow(string name)
+    {
+        Services.Scenes.Load(name);
+        SwitchScene();
+        return Scene!;
+    }
+
+    public void Step(float realDelta, InputState input)
+    {
+        Services.Input = input;
+        Services.Clock.Advance(realDelta);
+        Scene?.Step();
+        Frame++;
+        if (Services.Scenes.Requested is not null)
+        {
+            SwitchScene();
+        }
+    }
+
+    /// <summary>Steps many frames of the same length with no input beyond the screen size.</summary>
+    public void Run(int frames, float frameTime, int screenWidth = 1280, int screenHeight = 720)
+    {
+        var idle = InputState.Idle(screenWidth, screenHeight);
+        for (var i = 0; i < frames; i++)
+        {
+            Step(frameTime, idle);
+        }
+    }
+
+    /// <summary>Ends the current scene, for example when the window closes.</summary>
+    public void Shutdown()
+    {
+        Scene?.End();
+        Scene = null;
+    }
+
+    private void SwitchScene()
+    {
+        var definition = Services.Scenes.TakeRequest();
+        Scene?.End();
+        var scene = new Scene(definition.Name, Services);
+        Scene = scene;
+        definition.Build(scene);
+        scene.Begin();
+    }
+}

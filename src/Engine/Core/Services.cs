@@ -1,0 +1,34 @@
+namespace Cubestead.Engine;
+
+/// <summary>The engine's services, handed to every scene and through it to every behaviour.</summary>
+public sealed class Services
+{
+    public Services(Log log, DataFolder dataFolder, PackagedFiles packagedFiles, IFileSystem files, IPlatform platform)
+    {
+        Log = log;
+        DataFolder = dataFolder;
+        PackagedFiles = packagedFiles;
+        Files = files;
+        Platform = platform;
+    }
+
+    public Log Log { get; }
+
+    public Clock Clock { get; } = new();
+
+    public Settings Settings { get; } = new();
+
+    public DataFolder DataFolder { get; }
+
+    public PackagedFiles PackagedFiles { get; }
+
+    public IFileSystem Files { get; }
+
+    public IPlatform Platform { get; }
+
+    /// <summary>This frame's input; replaced by the host before every frame.</summary>
+    public InputState Input { get; internal set; } = InputState.Empty;
+
+    /// <summary>Loads scenes by name; set by the host.</summary>
+    public SceneLoader Scenes { get; internal set; } = null!;
+}

@@ -1,0 +1,6 @@
+namespace Cubestead.Engine;
+
+/// <summary>The colliders of one scene.</summary>
+public sealed class PhysicsWorld
+{
+}

@@ -1,0 +1,30 @@
+namespace Cubestead.Engine;
+
+/// <summary>What the game asks of the window or device it runs in.</summary>
+public interface IPlatform
+{
+    /// <summary>Locks the pointer to the window and hides it, or frees and shows it.</summary>
+    void CapturePointer(bool captured);
+
+    bool PointerCaptured { get; }
+
+    void KeepScreenAwake();
+
+    void Quit();
+}
+
+/// <summary>A platform without a window: it records what was asked of it.</summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    public bool PointerCaptured { get; private set; }
+
+    public bool ScreenKeptAwake { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public void CapturePointer(bool captured) => PointerCaptured = captured;
+
+    public void KeepScreenAwake() => ScreenKeptAwake = true;
+
+    public void Quit() => QuitRequested = true;
+}
