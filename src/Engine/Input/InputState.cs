@@ -1,6 +1,54 @@
+using System.Numerics;
+
 namespace Cubestead.Engine;
 
-/// <summary>Everything a person did in one frame.</summary>
+public enum TouchPhase
+{
+    Began = 0,
+    Moved = 1,
+    Stationary = 2,
+    Ended = 3,
+    Cancelled = 4,
+}
+
+/// <summary>One finger in one frame; positions are pixels from the lower left corner.</summary>
+public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position);
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}
+
+/// <summary>The keys the game reads.</summary>
+public enum Key
+{
+    Escape,
+    Enter,
+    Backspace,
+    Delete,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+    Home,
+    End,
+    Space,
+    LeftShift,
+    RightShift,
+    W,
+    A,
+    S,
+    D,
+    F11,
+}
+
+/// <summary>
+/// Everything a person did in one frame. Presses, releases and touch phases come from
+/// comparing two frames, which the input tracker does in one place.
+/// </summary>
 public sealed class InputState
 {
     public static InputState Empty { get; } = new();
@@ -9,5 +57,50 @@ public sealed class InputState
 
     public int ScreenHeight { get; init; }
 
+    public IReadOnlyList<Touch> Touches { get; init; } = [];
+
+    public IReadOnlySet<Key> KeysDown { get; init; } = EmptyKeys;
+
+    public IReadOnlySet<Key> KeysPressed { get; init; } = EmptyKeys;
+
+    public IReadOnlySet<Key> KeysReleased { get; init; } = EmptyKeys;
+
+    /// <summary>Pointer position in pixels from the lower left corner.</summary>
+    public Vector2 MousePosition { get; init; }
+
+    /// <summary>Pointer movement this frame in pixels, x to the right, y up.</summary>
+    public Vector2 MouseDelta { get; init; }
+
+    /// <summary>Wheel movement this frame; positive scrolls up.</summary>
+    public float MouseWheel { get; init; }
+
+    public IReadOnlySet<MouseButton> ButtonsDown { get; init; } = EmptyButtons;
+
+    public IReadOnlySet<MouseButton> ButtonsPressed { get; init; } = EmptyButtons;
+
+    public IReadOnlySet<MouseButton> ButtonsReleased { get; init; } = EmptyButtons;
+
+    /// <summary>Characters typed this frame, in order.</summary>
+    public string TypedText { get; init; } = "";
+
+    public bool PointerCaptured { get; init; }
+
+    public bool PointerVisible { get; init; } = true;
+
+    public bool IsKeyDown(Key key) => KeysDown.Contains(key);
+
+    public bool IsKeyPressed(Key key) => KeysPressed.Contains(key);
+
+    public bool IsKeyReleased(Key key) => KeysReleased.Contains(key);
+
+    public bool IsButtonDown(MouseButton button) => ButtonsDown.Contains(button);
+
+    public bool IsButtonPressed(MouseButton button) => ButtonsPressed.Contains(button);
+
+    public bool IsButtonReleased(MouseButton button) => ButtonsReleased.Contains(button);
+
     public static InputState Idle(int width, int height) => new() { ScreenWidth = width, ScreenHeight = height };
+
+    private static readonly IReadOnlySet<Key> EmptyKeys = new HashSet<Key>();
+    private static readonly IReadOnlySet<MouseButton> EmptyButtons = new HashSet<MouseButton>();
 }
