@@ -51,6 +51,10 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
+    // Declared before Empty: static initializers run in order.
+    private static readonly IReadOnlySet<Key> EmptyKeys = new HashSet<Key>();
+    private static readonly IReadOnlySet<MouseButton> EmptyButtons = new HashSet<MouseButton>();
+
     public static InputState Empty { get; } = new();
 
     public int ScreenWidth { get; init; }
@@ -100,7 +104,4 @@ public sealed class InputState
     public bool IsButtonReleased(MouseButton button) => ButtonsReleased.Contains(button);
 
     public static InputState Idle(int width, int height) => new() { ScreenWidth = width, ScreenHeight = height };
-
-    private static readonly IReadOnlySet<Key> EmptyKeys = new HashSet<Key>();
-    private static readonly IReadOnlySet<MouseButton> EmptyButtons = new HashSet<MouseButton>();
 }
