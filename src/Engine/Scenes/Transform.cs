@@ -5,8 +5,11 @@ namespace Cubestead.Engine;
 /// <summary>Placement of a scene object: local position and rotation under an optional parent.</summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = [];
-    private readonly Dictionary<string, Transform> childByName = new(StringComparer.Ordinal);
+    private static readonly List<Transform> NoChildren = [];
+
+    // Most objects are leaves (thousands of blocks): their child tables are made on first use.
+    private List<Transform>? children;
+    private Dictionary<string, Transform>? childByName;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
 
@@ -16,7 +19,7 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => children;
+    public IReadOnlyList<Transform> Children => children ?? NoChildren;
 
     /// <summary>Grows whenever a child is added or removed, so caches can tell when to rebuild.</summary>
     public int ChildrenVersion { get; private set; }
@@ -76,7 +79,7 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Transform? FindChild(string name) => childByName.GetValueOrDefault(name);
+    public Transform? FindChild(string name) => childByName?.GetValueOrDefault(name);
 
     /// <summary>Moves this transform under a parent (or to the root), keeping the world placement if asked.</summary>
     public void SetParent(Transform? parent, bool keepWorldPlacement = true)
@@ -126,11 +129,13 @@ public sealed class Transform
         }
 
         Parent.ForgetName(this, oldName);
-        Parent.childByName.TryAdd(newName, this);
+        Parent.childByName!.TryAdd(newName, this);
     }
 
     private void AddChild(Transform child)
     {
+        children ??= [];
+        childByName ??= new Dictionary<string, Transform>(StringComparer.Ordinal);
         children.Add(child);
         childByName.TryAdd(child.Object.Name, child);
         ChildrenVersion++;
@@ -138,7 +143,7 @@ public sealed class Transform
 
     private void RemoveChild(Transform child)
     {
-        var index = children.LastIndexOf(child);
+        var index = children!.LastIndexOf(child);
         if (index >= 0)
         {
             children.RemoveAt(index);
@@ -150,14 +155,14 @@ public sealed class Transform
 
     private void ForgetName(Transform child, string name)
     {
-        if (!childByName.TryGetValue(name, out var mapped) || mapped != child)
+        if (childByName is null || !childByName.TryGetValue(name, out var mapped) || mapped != child)
         {
             return;
         }
 
         childByName.Remove(name);
         // Names may repeat; the next child of that name takes the entry.
-        foreach (var other in children)
+        foreach (var other in children!)
         {
             if (other != child && other.Object.Name == name)
             {
@@ -170,6 +175,11 @@ public sealed class Transform
     private void OnMoved()
     {
         Moved?.Invoke();
+        if (children is null)
+        {
+            return;
+        }
+
         foreach (var child in children)
         {
             child.OnMoved();
