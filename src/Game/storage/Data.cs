@@ -1,21 +1,109 @@
+using System.Text;
 using Cubestead.Engine;
 
 namespace Cubestead.Storage;
 
-/// <summary>The save folder and whole-file reads and writes of the world files.</summary>
+/// <summary>
+/// The save folder and whole-file reads and writes of the world files. Nothing is cached:
+/// every operation reads or writes its file afresh.
+/// </summary>
 public sealed partial class Data : Behaviour
 {
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     public string dataPath = "";
 
-    public override void Prepare() => throw new NotImplementedException();
+    // Reused between saves so the autosave and the journal build their text without a new buffer.
+    private readonly JsonTextWriter writer = new();
 
-    public void AssetToLocal(string assetPath, string localPath) => throw new NotImplementedException();
+    private IFileSystem Files => Services.Files;
 
-    public string ReadAsText(string path) => throw new NotImplementedException();
+    /// <summary>Prepares the save folder; runs before any behaviour's start step.</summary>
+    public override void Prepare()
+    {
+        dataPath = Services.DataFolder.Path;
+        Log.Write("DataPath: " + dataPath);
+        EnsureFolder(dataPath + StoragePaths.CONFIG_FOLDER);
+        var noise = dataPath + StoragePaths.NOISE_FILE;
+        if (!Files.FileExists(noise))
+        {
+            AssetToLocal(StoragePaths.NOISE_ASSET, noise);
+        }
 
-    public void WriteAsText(string path, string text) => throw new NotImplementedException();
+        EnsureFolder(dataPath + StoragePaths.DATA_FOLDER);
+        EnsureFolder(dataPath + StoragePaths.WORLDS_FOLDER);
+    }
 
-    public JsonValue ReadAsJson(string path) => throw new NotImplementedException();
+    /// <summary>Copies a packaged file to a local path; a failed fetch writes and reports nothing.</summary>
+    public void AssetToLocal(string assetPath, string localPath)
+    {
+        var fetched = Services.PackagedFiles.TryFetch(assetPath);
+        if (fetched is null)
+        {
+            return;
+        }
 
-    public void WriteAsJson(string path, JsonValue value) => throw new NotImplementedException();
+        WriteAsText(localPath, Decode(fetched));
+    }
+
+    /// <summary>The file's whole text; a missing file is created empty and the empty text returned.</summary>
+    public string ReadAsText(string path)
+    {
+        if (!Files.FileExists(path))
+        {
+            AtomicFile.Replace(Files, path, []);
+            return "";
+        }
+
+        return Decode(Files.ReadAllBytes(path));
+    }
+
+    /// <summary>Replaces the file's whole content, through a temporary file renamed over it.</summary>
+    public void WriteAsText(string path, string text) => AtomicFile.Replace(Files, path, Utf8.GetBytes(text));
+
+    /// <summary>Reads a file like <see cref="ReadAsText"/>, logs its text whole, then parses it.</summary>
+    public JsonValue ReadAsJson(string path)
+    {
+        var text = ReadAsText(path);
+        Log.Write(text);
+        return JsonValue.Parse(text, path);
+    }
+
+    /// <summary>Writes a value read earlier back in the compact text form of the world files.</summary>
+    public void WriteAsJson(string path, JsonValue value)
+    {
+        writer.Reset();
+        try
+        {
+            value.WriteTo(writer);
+        }
+        catch (StorageException error)
+        {
+            throw new StorageException(path + ": " + error.Message, error);
+        }
+
+        AtomicFile.Replace(Files, path, writer.WrittenSpan);
+    }
+
+    /// <summary>Writes what a writer holds as the file's whole content.</summary>
+    public void WriteAsJson(string path, JsonTextWriter text) => AtomicFile.Replace(Files, path, text.WrittenSpan);
+
+    private void EnsureFolder(string path)
+    {
+        if (!Files.DirectoryExists(path))
+        {
+            Files.CreateDirectory(path);
+        }
+    }
+
+    private static string Decode(byte[] bytes)
+    {
+        var text = bytes.AsSpan();
+        if (text.StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+
+        return Utf8.GetString(text);
+    }
 }

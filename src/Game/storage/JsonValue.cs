@@ -1,23 +1,250 @@
+using System.Globalization;
+using System.Text.Json;
+
 namespace Cubestead.Storage;
 
-/// <summary>A value read from a world file, with lookups and conversions that fail as StorageException.</summary>
+/// <summary>
+/// A value read from a world file. Lookups and conversions follow the reading rules of the
+/// world files and fail with a <see cref="StorageException"/> naming the file and the place.
+/// </summary>
 public sealed class JsonValue
 {
-    public static JsonValue Parse(string text, string source) => throw new NotImplementedException();
+    private readonly JsonElement element;
+    private readonly bool empty;
 
-    public bool IsEmpty => throw new NotImplementedException();
+    // Where the value sits, kept as a link to its parent so the path text is built only for a message.
+    private readonly JsonValue? parent;
+    private readonly string? memberName;
+    private readonly int elementIndex;
 
-    public int Count => throw new NotImplementedException();
+    // Array elements by index; a document's own indexer walks every earlier object.
+    private JsonElement[]? items;
 
-    public JsonValue this[string name] => throw new NotImplementedException();
+    private JsonValue(JsonElement element, bool empty, string source, JsonValue? parent = null, string? memberName = null, int elementIndex = -1)
+    {
+        this.element = element;
+        this.empty = empty;
+        Source = source;
+        this.parent = parent;
+        this.memberName = memberName;
+        this.elementIndex = elementIndex;
+    }
 
-    public JsonValue this[int index] => throw new NotImplementedException();
+    /// <summary>The file the value was read from, as given to <see cref="Parse"/>.</summary>
+    public string Source { get; }
 
-    public float AsFloat() => throw new NotImplementedException();
+    /// <summary>Where the value sits in its file, such as position.y or [3].block; empty at the top.</summary>
+    public string Location
+    {
+        get
+        {
+            if (parent is null)
+            {
+                return "";
+            }
 
-    public int AsInt() => throw new NotImplementedException();
+            var above = parent.Location;
+            if (memberName is not null)
+            {
+                return above.Length == 0 ? memberName : above + "." + memberName;
+            }
 
-    public bool AsBool() => throw new NotImplementedException();
+            return above + "[" + elementIndex.ToString(CultureInfo.InvariantCulture) + "]";
+        }
+    }
 
-    public string AsString() => throw new NotImplementedException();
+    /// <summary>True for the value of an empty text, which is neither an object nor an array.</summary>
+    public bool IsEmpty => empty;
+
+    public JsonValueKind Kind => empty ? JsonValueKind.Undefined : element.ValueKind;
+
+    /// <summary>Parses a whole text; the empty text gives the empty value.</summary>
+    public static JsonValue Parse(string text, string source)
+    {
+        if (text.Length == 0)
+        {
+            return new JsonValue(default, true, source);
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            return new JsonValue(document.RootElement.Clone(), false, source);
+        }
+        catch (Exception error) when (error is JsonException or ArgumentException)
+        {
+            throw new StorageException(source + ": not JSON: " + error.Message, error);
+        }
+    }
+
+    /// <summary>Members of an object, elements of an array.</summary>
+    public int Count => Kind switch
+    {
+        JsonValueKind.Object => element.EnumerateObject().Count(),
+        JsonValueKind.Array => element.GetArrayLength(),
+        _ => throw Fail("has no count"),
+    };
+
+    public JsonValue this[string name]
+    {
+        get
+        {
+            if (Kind != JsonValueKind.Object)
+            {
+                throw Fail("has no member \"" + name + "\"");
+            }
+
+            return element.TryGetProperty(name, out var member)
+                ? new JsonValue(member, false, Source, this, name)
+                : throw new StorageException(Source + ": " + Describe() + " lacks the member \"" + name + "\"");
+        }
+    }
+
+    public JsonValue this[int index]
+    {
+        get
+        {
+            if (Kind != JsonValueKind.Array)
+            {
+                throw Fail("has no element " + index.ToString(CultureInfo.InvariantCulture));
+            }
+
+            if (index < 0 || index >= element.GetArrayLength())
+            {
+                throw Fail("has no element " + index.ToString(CultureInfo.InvariantCulture));
+            }
+
+            items ??= [.. element.EnumerateArray()];
+            return new JsonValue(items[index], false, Source, this, null, index);
+        }
+    }
+
+    public bool Has(string name) => Kind == JsonValueKind.Object && element.TryGetProperty(name, out _);
+
+    /// <summary>A number of float kind (its text holds ".", "e" or "E"), narrowed to 32 bits.</summary>
+    public float AsFloat()
+    {
+        var raw = RawNumber("a decimal number");
+        if (raw.AsSpan().IndexOfAny('.', 'e', 'E') < 0)
+        {
+            throw Fail("holds " + raw + ", a whole number where a decimal number is expected");
+        }
+
+        var wide = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+        var narrow = (float)wide;
+        if (!float.IsFinite(narrow))
+        {
+            // The writer cannot write such a value back, so it would break every later save.
+            throw Fail("holds " + raw + ", beyond the range of a 32-bit float");
+        }
+
+        return narrow;
+    }
+
+    /// <summary>A number of integer kind that fits 32 bits.</summary>
+    public int AsInt()
+    {
+        var raw = RawNumber("a whole number");
+        if (raw.AsSpan().IndexOfAny('.', 'e', 'E') >= 0)
+        {
+            throw Fail("holds " + raw + ", a decimal number where a whole number is expected");
+        }
+
+        return element.TryGetInt32(out var value)
+            ? value
+            : throw Fail("holds " + raw + ", a whole number beyond the 32-bit range");
+    }
+
+    public bool AsBool() => Kind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Fail(Holding() + " where true or false is expected"),
+    };
+
+    public string AsString() => Kind == JsonValueKind.String
+        ? element.GetString()!
+        : throw Fail(Holding() + " where a string is expected");
+
+    /// <summary>
+    /// Writes the value in the text form of the world files: 32-bit integers, floats, strings
+    /// and booleans only; the empty value writes nothing.
+    /// </summary>
+    public void WriteTo(JsonTextWriter writer)
+    {
+        switch (Kind)
+        {
+            case JsonValueKind.Undefined:
+                break;
+            case JsonValueKind.Object:
+                writer.StartObject();
+                foreach (var member in element.EnumerateObject())
+                {
+                    writer.Name(member.Name);
+                    new JsonValue(member.Value, false, Source, this, member.Name).WriteTo(writer);
+                }
+
+                writer.EndObject();
+                break;
+            case JsonValueKind.Array:
+                writer.StartArray();
+                for (var i = 0; i < element.GetArrayLength(); i++)
+                {
+                    this[i].WriteTo(writer);
+                }
+
+                writer.EndArray();
+                break;
+            case JsonValueKind.String:
+                writer.String(element.GetString()!);
+                break;
+            case JsonValueKind.True or JsonValueKind.False:
+                writer.Bool(AsBool());
+                break;
+            case JsonValueKind.Number when element.GetRawText().AsSpan().IndexOfAny('.', 'e', 'E') >= 0:
+                writer.Float(AsFloat());
+                break;
+            case JsonValueKind.Number:
+                writer.Int(AsInt());
+                break;
+            default:
+                throw Fail(Holding() + ", which the world files cannot hold");
+        }
+    }
+
+    /// <summary>The value's own text as it stands in the file (empty for the empty value).</summary>
+    public string GetRawText() => empty ? "" : element.GetRawText();
+
+    public override string ToString() => GetRawText();
+
+    private string RawNumber(string expected) => Kind == JsonValueKind.Number
+        ? element.GetRawText()
+        : throw Fail(Holding() + " where " + expected + " is expected");
+
+    private string Holding() => Kind switch
+    {
+        JsonValueKind.Undefined => "is empty",
+        JsonValueKind.Object => "holds an object",
+        JsonValueKind.Array => "holds an array",
+        JsonValueKind.String => "holds a string",
+        JsonValueKind.Null => "holds null",
+        _ => "holds " + element.GetRawText(),
+    };
+
+    private string Describe()
+    {
+        if (empty)
+        {
+            return "the empty text";
+        }
+
+        if (parent is null)
+        {
+            return "the top-level value";
+        }
+
+        return (memberName is null ? "element " : "member ") + "\"" + Location + "\"";
+    }
+
+    private StorageException Fail(string what) => new(Source + ": " + Describe() + " " + what);
 }
