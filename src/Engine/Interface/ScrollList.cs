@@ -1,0 +1,82 @@
+namespace Cubestead.Engine.Interface;
+
+/// <summary>
+/// A viewport whose child objects are rows, stacked top to bottom at a fixed height across the
+/// list's width; the wheel scrolls them and whatever leaves the viewport is clipped. Hidden rows
+/// take no slot.
+/// </summary>
+public sealed class ScrollList : Widget
+{
+    public float RowHeight { get; set; } = 48f;
+
+    public float Spacing { get; set; } = 4f;
+
+    /// <summary>Distance scrolled for one notch of the wheel, in interface units.</summary>
+    public float WheelStep { get; set; } = 40f;
+
+    public float ScrollBarWidth { get; set; } = 8f;
+
+    public Color Color { get; set; } = Color.Transparent;
+
+    public Color ScrollBarColor { get; set; } = new(200, 200, 210, 140);
+
+    /// <summary>How far the rows are scrolled up, from 0 (first row at the top) to <see cref="MaxScroll"/>.</summary>
+    public float ScrollOffset { get; private set; }
+
+    public int RowCount { get; private set; }
+
+    public float ContentHeight => RowCount == 0 ? 0f : RowCount * RowHeight + (RowCount - 1) * Spacing;
+
+    public float MaxScroll => MathF.Max(0f, ContentHeight - ScreenRect.Height);
+
+    public bool ShowsScrollBar => MaxScroll > 0f;
+
+    /// <summary>The scroll bar's thumb on the right edge; empty while everything fits.</summary>
+    public Rect ScrollBarThumb
+    {
+        get
+        {
+            if (!ShowsScrollBar)
+            {
+                return default;
+            }
+
+            var view = ScreenRect;
+            var height = MathF.Max(view.Height * view.Height / ContentHeight, MathF.Min(20f, view.Height));
+            var travel = view.Height - height;
+            var top = view.Top - travel * (ScrollOffset / MaxScroll);
+            return new Rect(view.Right - ScrollBarWidth, top - height, ScrollBarWidth, height);
+        }
+    }
+
+    public void ScrollTo(float offset) => ScrollOffset = Math.Clamp(offset, 0f, MaxScroll);
+
+    /// <summary>Scrolls by wheel notches; positive moves the rows down, back toward the first.</summary>
+    public void ScrollBy(float wheel) => ScrollTo(ScrollOffset - wheel * WheelStep);
+
+    /// <summary>Counts the rows shown and keeps the offset in range after rows come or go.</summary>
+    internal void CountRows()
+    {
+        var count = 0;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].Object.ActiveSelf)
+            {
+                count++;
+            }
+        }
+
+        RowCount = count;
+        ScrollOffset = Math.Clamp(ScrollOffset, 0f, MaxScroll);
+    }
+
+    /// <summary>The slot of the row at a given place among the shown rows.</summary>
+    internal Rect RowRect(int index)
+    {
+        var view = ScreenRect;
+        var width = view.Width - (ShowsScrollBar ? ScrollBarWidth : 0f);
+        var top = view.Top + ScrollOffset - index * (RowHeight + Spacing);
+        return new Rect(view.X, top - RowHeight, MathF.Max(0f, width), RowHeight);
+    }
+}
