@@ -107,7 +107,15 @@ public sealed class SceneObject
         IsAlive = false;
         foreach (var component in components)
         {
-            component.OnDestroyed();
+            try
+            {
+                component.OnDestroyed();
+            }
+            catch (Exception error)
+            {
+                // One component's clean-up must not stop the others, nor a scene switch.
+                Scene.Services.Log.Error(component.GetType().Name + " clean-up failed", error);
+            }
         }
 
         Scene.Forget(this);
