@@ -69,17 +69,7 @@ public sealed class SimplexNoise
         var x0 = x - (i - t);
         var y0 = y - (j - t);
 
-        int i1, j1;
-        if (x0 > y0)
-        {
-            i1 = 1;
-            j1 = 0;
-        }
-        else
-        {
-            i1 = 0;
-            j1 = 1;
-        }
+        var (i1, j1) = MiddleCorner2(x0, y0);
 
         var x1 = x0 - i1 + G2;
         var y1 = y0 - j1 + G2;
@@ -106,37 +96,7 @@ public sealed class SimplexNoise
         var y0 = y - (j - t);
         var z0 = z - (k - t);
 
-        int i1, j1, k1, i2, j2, k2;
-        if (x0 >= y0)
-        {
-            if (y0 >= z0)
-            {
-                (i1, j1, k1, i2, j2, k2) = (1, 0, 0, 1, 1, 0);
-            }
-            else if (x0 >= z0)
-            {
-                (i1, j1, k1, i2, j2, k2) = (1, 0, 0, 1, 0, 1);
-            }
-            else
-            {
-                (i1, j1, k1, i2, j2, k2) = (0, 0, 1, 1, 0, 1);
-            }
-        }
-        else
-        {
-            if (y0 < z0)
-            {
-                (i1, j1, k1, i2, j2, k2) = (0, 0, 1, 0, 1, 1);
-            }
-            else if (x0 < z0)
-            {
-                (i1, j1, k1, i2, j2, k2) = (0, 1, 0, 0, 1, 1);
-            }
-            else
-            {
-                (i1, j1, k1, i2, j2, k2) = (0, 1, 0, 1, 1, 0);
-            }
-        }
+        var (i1, j1, k1, i2, j2, k2) = MiddleCorners3(x0, y0, z0);
 
         var x1 = x0 - i1 + G3;
         var y1 = y0 - j1 + G3;
@@ -200,8 +160,7 @@ public sealed class SimplexNoise
         var z0 = z - (k - t);
         var w0 = w - (l - t);
 
-        var c = (x0 > y0 ? 32 : 0) + (x0 > z0 ? 16 : 0) + (y0 > z0 ? 8 : 0)
-            + (x0 > w0 ? 4 : 0) + (y0 > w0 ? 2 : 0) + (z0 > w0 ? 1 : 0);
+        var c = SimplexRow(x0, y0, z0, w0);
         var rx = tables.Simplex(c, 0);
         var ry = tables.Simplex(c, 1);
         var rz = tables.Simplex(c, 2);
@@ -254,6 +213,37 @@ public sealed class SimplexNoise
             tables.Perm(ii + 1 + tables.Perm(jj + 1 + tables.Perm(kk + 1 + tables.Perm(ll + 1)))), x4, y4, z4, w4);
         return 27.0f * (n0 + n1 + n2 + n3 + n4);
     }
+
+    /// <summary>The 2D middle corner; a tie goes to (0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static (int I, int J) MiddleCorner2(float x0, float y0) => x0 > y0 ? (1, 0) : (0, 1);
+
+    /// <summary>The two 3D middle corners, from the ordering of the offsets.</summary>
+    internal static (int I1, int J1, int K1, int I2, int J2, int K2) MiddleCorners3(float x0, float y0, float z0)
+    {
+        if (x0 >= y0)
+        {
+            if (y0 >= z0)
+            {
+                return (1, 0, 0, 1, 1, 0);
+            }
+
+            return x0 >= z0 ? (1, 0, 0, 1, 0, 1) : (0, 0, 1, 1, 0, 1);
+        }
+
+        if (y0 < z0)
+        {
+            return (0, 0, 1, 0, 1, 1);
+        }
+
+        return x0 < z0 ? (0, 1, 0, 0, 1, 1) : (0, 1, 0, 1, 1, 0);
+    }
+
+    /// <summary>The 4D table row from six strict comparisons, so equal offsets still name a filled row.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int SimplexRow(float x0, float y0, float z0, float w0) =>
+        (x0 > y0 ? 32 : 0) + (x0 > z0 ? 16 : 0) + (y0 > z0 ? 8 : 0)
+        + (x0 > w0 ? 4 : 0) + (y0 > w0 ? 2 : 0) + (z0 > w0 ? 1 : 0);
 
     // Truncation with one comparison; whole numbers of zero and below land one under the floor.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
