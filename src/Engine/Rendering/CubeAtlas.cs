@@ -1,0 +1,85 @@
+namespace Cubestead.Engine;
+
+/// <summary>The atlas tiles a look uses on the top, the four sides and the bottom of a cube.</summary>
+public readonly record struct CubeLookTiles(int Top, int Side, int Bottom);
+
+/// <summary>
+/// Square tiles of <see cref="TileSize"/> pixels in one RGBA image, laid out in rows of
+/// <see cref="Columns"/> tiles, and the tiles of each cube look.
+/// </summary>
+public sealed class CubeAtlas
+{
+    public const int TileSize = 16;
+
+    /// <summary>Tiles travel to the shader as one byte per vertex.</summary>
+    public const int MaxTiles = 256;
+
+    private const int MaxColumns = 16;
+
+    private readonly List<CubeLookTiles> looks = [];
+
+    public CubeAtlas(int tileCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(tileCount, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(tileCount, MaxTiles);
+        TileCount = tileCount;
+        Columns = Math.Min(tileCount, MaxColumns);
+        Rows = (tileCount + Columns - 1) / Columns;
+        Pixels = new byte[Width * Height * 4];
+    }
+
+    public int TileCount { get; }
+
+    public int Columns { get; }
+
+    public int Rows { get; }
+
+    public int Width => Columns * TileSize;
+
+    public int Height => Rows * TileSize;
+
+    /// <summary>RGBA bytes, row by row from the top of the image.</summary>
+    public byte[] Pixels { get; }
+
+    public int LookCount => looks.Count;
+
+    public void SetPixel(int tile, int x, int y, byte r, byte g, byte b, byte a = 255)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(tile);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(tile, TileCount);
+        if ((uint)x >= TileSize || (uint)y >= TileSize)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), "pixel outside the tile");
+        }
+
+        var px = ((tile % Columns) * TileSize) + x;
+        var py = ((tile / Columns) * TileSize) + y;
+        var at = ((py * Width) + px) * 4;
+        Pixels[at] = r;
+        Pixels[at + 1] = g;
+        Pixels[at + 2] = b;
+        Pixels[at + 3] = a;
+    }
+
+    /// <summary>Defines the next look (looks are numbered from 0 in the order they are added).</summary>
+    public int AddLook(int top, int side, int bottom)
+    {
+        CheckTile(top);
+        CheckTile(side);
+        CheckTile(bottom);
+        looks.Add(new CubeLookTiles(top, side, bottom));
+        return looks.Count - 1;
+    }
+
+    public bool HasLook(int look) => (uint)look < (uint)looks.Count;
+
+    public CubeLookTiles GetLook(int look) => looks[look];
+
+    private void CheckTile(int tile)
+    {
+        if ((uint)tile >= (uint)TileCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(tile), tile, "no such tile in the atlas");
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Cubestead.Engine;
+
+/// <summary>
+/// One drawable piece of a cube mesh: world-space positions, tile-local texture coordinates
+/// (whole numbers at block edges, so a merged face repeats its tile), and per-vertex colours
+/// whose red, green and blue carry the light and whose alpha carries the atlas tile.
+/// </summary>
+public sealed class CubeMeshPart
+{
+    private float[] positions = new float[64 * 3];
+    private float[] texCoords = new float[64 * 2];
+    private byte[] colors = new byte[64 * 4];
+    private ushort[] indices = new ushort[96];
+
+    public int VertexCount { get; private set; }
+
+    public int IndexCount { get; private set; }
+
+    public int TriangleCount => IndexCount / 3;
+
+    public ReadOnlySpan<float> Positions => positions.AsSpan(0, VertexCount * 3);
+
+    public ReadOnlySpan<float> TexCoords => texCoords.AsSpan(0, VertexCount * 2);
+
+    public ReadOnlySpan<byte> Colors => colors.AsSpan(0, VertexCount * 4);
+
+    public ReadOnlySpan<ushort> Indices => indices.AsSpan(0, IndexCount);
+
+    public Vector3 Position(int vertex) =>
+        new(positions[vertex * 3], positions[(vertex * 3) + 1], positions[(vertex * 3) + 2]);
+
+    internal void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+    }
+
+    /// <summary>Appends one quad; the caller has already ordered the corners and the six indices.</summary>
+    internal void AddQuad(ReadOnlySpan<Vector3> corners, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<byte> light, byte tile, ReadOnlySpan<int> order)
+    {
+        Grow(VertexCount + 4, IndexCount + 6);
+        var first = VertexCount;
+        for (var i = 0; i < 4; i++)
+        {
+            var v = first + i;
+            positions[v * 3] = corners[i].X;
+            positions[(v * 3) + 1] = corners[i].Y;
+            positions[(v * 3) + 2] = corners[i].Z;
+            texCoords[v * 2] = uvs[i].X;
+            texCoords[(v * 2) + 1] = uvs[i].Y;
+            colors[v * 4] = light[i];
+            colors[(v * 4) + 1] = light[i];
+            colors[(v * 4) + 2] = light[i];
+            colors[(v * 4) + 3] = tile;
+        }
+
+        for (var i = 0; i < 6; i++)
+        {
+            indices[IndexCount + i] = (ushort)(first + order[i]);
+        }
+
+        VertexCount += 4;
+        IndexCount += 6;
+    }
+
+    private void Grow(int vertices, int indexCount)
+    {
+        if (vertices * 3 > positions.Length)
+        {
+            var size = Math.Max(vertices, positions.Length / 3 * 2);
+            Array.Resize(ref positions, size * 3);
+            Array.Resize(ref texCoords, size * 2);
+            Array.Resize(ref colors, size * 4);
+        }
+
+        if (indexCount > indices.Length)
+        {
+            Array.Resize(ref indices, Math.Max(indexCount, indices.Length * 2));
+        }
+    }
+}
+
+/// <summary>
+/// The mesh of one cube group, split into parts that each fit 16-bit indices. Parts and their
+/// buffers are kept between builds so that a rebuild reuses them.
+/// </summary>
+public sealed class CubeMesh
+{
+    /// <summary>The most vertices one part holds: whole quads within 16-bit indices.</summary>
+    public const int MaxVerticesPerPart = 65532;
+
+    private readonly List<CubeMeshPart> parts = [];
+    private readonly int verticesPerPart;
+
+    public CubeMesh()
+        : this(MaxVerticesPerPart)
+    {
+    }
+
+    /// <summary>A mesh with a smaller part size, to exercise the split without huge groups.</summary>
+    public CubeMesh(int verticesPerPart)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(verticesPerPart, 4);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(verticesPerPart, MaxVerticesPerPart);
+        this.verticesPerPart = verticesPerPart - (verticesPerPart % 4);
+    }
+
+    public int PartCount { get; private set; }
+
+    public CubeMeshPart this[int part] => part < PartCount ? parts[part] : throw new ArgumentOutOfRangeException(nameof(part));
+
+    public int TriangleCount
+    {
+        get
+        {
+            var total = 0;
+            for (var i = 0; i < PartCount; i++)
+            {
+                total += parts[i].TriangleCount;
+            }
+
+            return total;
+        }
+    }
+
+    /// <summary>Smallest box around every cube of the group (empty when there is none).</summary>
+    public Vector3 BoundsMin { get; internal set; }
+
+    public Vector3 BoundsMax { get; internal set; }
+
+    public bool IsEmpty => PartCount == 0;
+
+    internal void Clear()
+    {
+        for (var i = 0; i < PartCount; i++)
+        {
+            parts[i].Clear();
+        }
+
+        PartCount = 0;
+        BoundsMin = Vector3.Zero;
+        BoundsMax = Vector3.Zero;
+    }
+
+    /// <summary>The part that the next quad goes into, opening a new one when the current is full.</summary>
+    internal CubeMeshPart PartForQuad()
+    {
+        if (PartCount == 0 || parts[PartCount - 1].VertexCount + 4 > verticesPerPart)
+        {
+            if (PartCount == parts.Count)
+            {
+                parts.Add(new CubeMeshPart());
+            }
+
+            parts[PartCount].Clear();
+            PartCount++;
+        }
+
+        return parts[PartCount - 1];
+    }
+}

@@ -1,0 +1,398 @@
+using System.Numerics;
+
+namespace Cubestead.Engine;
+
+/// <summary>A cube to mesh: its whole-number world cell and its look.</summary>
+public readonly record struct CubeCell(int X, int Y, int Z, int Look);
+
+/// <summary>
+/// Turns cubes into a mesh: only faces towards cells that are not opaque, shaded per face with
+/// ambient occlusion per corner, and merged into larger quads where neighbouring faces share
+/// look and occlusion so that the merge draws exactly what the single faces would.
+/// Cubes are meshed in aligned bricks so that a group's cubes may lie anywhere.
+/// </summary>
+public sealed class CubeMesher
+{
+    private const int BrickShift = 5;
+    private const int BrickSize = 1 << BrickShift;
+    private const int Padded = BrickSize + 2;
+
+    // Light of a corner by how many of its three neighbours are open (0 = tucked in a corner).
+    private static readonly float[] OcclusionLight = [0.50f, 0.68f, 0.84f, 1.00f];
+    private static readonly Face[] Faces = Face.All();
+
+    private readonly int[] looks = new int[BrickSize * BrickSize * BrickSize];
+    private readonly bool[] opaque = new bool[Padded * Padded * Padded];
+    private readonly int[] mask = new int[BrickSize * BrickSize];
+    private readonly int[] origin = new int[3];
+    private readonly int[] size = new int[3];
+    private CubeCell[] cells = new CubeCell[256];
+    private int cellCount;
+
+    /// <summary>Faces that a build merged away: the difference between cube faces and quads drawn.</summary>
+    public int MergedFaces { get; private set; }
+
+    /// <summary>Meshes the children of a group object that carry a <see cref="CubeLook"/>.</summary>
+    public void Build(Transform group, IOpacity opacity, CubeAtlas atlas, CubeMesh output)
+    {
+        cellCount = 0;
+        var children = group.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.Object.ActiveSelf)
+            {
+                continue;
+            }
+
+            var look = child.Object.GetComponent<CubeLook>();
+            if (look is null)
+            {
+                continue;
+            }
+
+            var p = child.Position;
+            Add(new CubeCell((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z), look.Look));
+        }
+
+        BuildCollected(opacity, atlas, output);
+    }
+
+    public void Build(ReadOnlySpan<CubeCell> cubes, IOpacity opacity, CubeAtlas atlas, CubeMesh output)
+    {
+        cellCount = 0;
+        foreach (var cube in cubes)
+        {
+            Add(cube);
+        }
+
+        BuildCollected(opacity, atlas, output);
+    }
+
+    private void Add(CubeCell cell)
+    {
+        if (cellCount == cells.Length)
+        {
+            Array.Resize(ref cells, cells.Length * 2);
+        }
+
+        cells[cellCount++] = cell;
+    }
+
+    private void BuildCollected(IOpacity opacity, CubeAtlas atlas, CubeMesh output)
+    {
+        output.Clear();
+        MergedFaces = 0;
+        var span = cells.AsSpan(0, cellCount);
+        span.Sort(static (a, b) => CompareBricks(a, b));
+
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var start = 0;
+        while (start < span.Length)
+        {
+            var end = start + 1;
+            while (end < span.Length && CompareBricks(span[start], span[end]) == 0)
+            {
+                end++;
+            }
+
+            MeshBrick(span[start..end], opacity, atlas, output, ref min, ref max);
+            start = end;
+        }
+
+        if (min.X <= max.X)
+        {
+            output.BoundsMin = min;
+            output.BoundsMax = max;
+        }
+    }
+
+    private static int CompareBricks(CubeCell a, CubeCell b)
+    {
+        var c = (a.X >> BrickShift).CompareTo(b.X >> BrickShift);
+        if (c == 0)
+        {
+            c = (a.Y >> BrickShift).CompareTo(b.Y >> BrickShift);
+        }
+
+        return c != 0 ? c : (a.Z >> BrickShift).CompareTo(b.Z >> BrickShift);
+    }
+
+    private void MeshBrick(ReadOnlySpan<CubeCell> brick, IOpacity opacity, CubeAtlas atlas, CubeMesh output, ref Vector3 min, ref Vector3 max)
+    {
+        // Tight box around the brick's cubes, so a thin layer of surface costs only its own cells.
+        int x0 = int.MaxValue, y0 = int.MaxValue, z0 = int.MaxValue;
+        int x1 = int.MinValue, y1 = int.MinValue, z1 = int.MinValue;
+        var any = false;
+        foreach (var c in brick)
+        {
+            if (!atlas.HasLook(c.Look))
+            {
+                continue;
+            }
+
+            any = true;
+            x0 = Math.Min(x0, c.X);
+            y0 = Math.Min(y0, c.Y);
+            z0 = Math.Min(z0, c.Z);
+            x1 = Math.Max(x1, c.X);
+            y1 = Math.Max(y1, c.Y);
+            z1 = Math.Max(z1, c.Z);
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        min = Vector3.Min(min, new Vector3(x0, y0, z0) - new Vector3(0.5f));
+        max = Vector3.Max(max, new Vector3(x1, y1, z1) + new Vector3(0.5f));
+        origin[0] = x0;
+        origin[1] = y0;
+        origin[2] = z0;
+        size[0] = x1 - x0 + 1;
+        size[1] = y1 - y0 + 1;
+        size[2] = z1 - z0 + 1;
+
+        Array.Clear(looks, 0, size[0] * size[1] * size[2]);
+        foreach (var c in brick)
+        {
+            if (atlas.HasLook(c.Look))
+            {
+                looks[LookIndex(c.X - x0, c.Y - y0, c.Z - z0)] = c.Look + 1;
+            }
+        }
+
+        for (var x = -1; x <= size[0]; x++)
+        {
+            for (var y = -1; y <= size[1]; y++)
+            {
+                for (var z = -1; z <= size[2]; z++)
+                {
+                    opaque[OpaqueIndex(x, y, z)] = opacity.IsOpaque(x0 + x, y0 + y, z0 + z);
+                }
+            }
+        }
+
+        foreach (var face in Faces)
+        {
+            for (var slice = 0; slice < size[face.Axis]; slice++)
+            {
+                FillMask(face, slice, atlas);
+                MergeMask(face, slice, output);
+            }
+        }
+    }
+
+    private int LookIndex(int x, int y, int z) => (((x * size[1]) + y) * size[2]) + z;
+
+    private int OpaqueIndex(int x, int y, int z) => (((x + 1) * (size[1] + 2)) + y + 1) * (size[2] + 2) + z + 1;
+
+    private bool Opaque(Span<int> c) => opaque[OpaqueIndex(c[0], c[1], c[2])];
+
+    /// <summary>One key per cell of the slice: 0 for no face, else the tile and the four corner occlusions.</summary>
+    private void FillMask(Face face, int slice, CubeAtlas atlas)
+    {
+        var width = size[face.U];
+        var height = size[face.V];
+        Span<int> cell = stackalloc int[3];
+        Span<int> probe = stackalloc int[3];
+        for (var j = 0; j < height; j++)
+        {
+            for (var i = 0; i < width; i++)
+            {
+                cell[face.Axis] = slice;
+                cell[face.U] = i;
+                cell[face.V] = j;
+                var look = looks[LookIndex(cell[0], cell[1], cell[2])];
+                var key = 0;
+                cell[face.Axis] += face.Sign;
+                if (look != 0 && !Opaque(cell))
+                {
+                    var occlusion = 0;
+                    for (var corner = 0; corner < 4; corner++)
+                    {
+                        var du = corner is 1 or 2 ? 1 : -1;
+                        var dv = corner >= 2 ? 1 : -1;
+                        cell.CopyTo(probe);
+                        probe[face.U] += du;
+                        var side1 = Opaque(probe);
+                        probe[face.U] -= du;
+                        probe[face.V] += dv;
+                        var side2 = Opaque(probe);
+                        probe[face.U] += du;
+                        var across = Opaque(probe);
+                        var open = side1 && side2 ? 0 : 3 - (side1 ? 1 : 0) - (side2 ? 1 : 0) - (across ? 1 : 0);
+                        occlusion |= open << (corner * 2);
+                    }
+
+                    key = (1 << 16) | (occlusion << 8) | face.Tile(atlas.GetLook(look - 1));
+                }
+
+                mask[(j * width) + i] = key;
+            }
+        }
+    }
+
+    private void MergeMask(Face face, int slice, CubeMesh output)
+    {
+        var width = size[face.U];
+        var height = size[face.V];
+        for (var j = 0; j < height; j++)
+        {
+            for (var i = 0; i < width;)
+            {
+                var key = mask[(j * width) + i];
+                if (key == 0)
+                {
+                    i++;
+                    continue;
+                }
+
+                var w = 1;
+                if (UniformAlongU(key))
+                {
+                    while (i + w < width && mask[(j * width) + i + w] == key)
+                    {
+                        w++;
+                    }
+                }
+
+                var h = 1;
+                if (UniformAlongV(key))
+                {
+                    while (j + h < height && RowMatches(key, i, j + h, w, width))
+                    {
+                        h++;
+                    }
+                }
+
+                for (var jj = j; jj < j + h; jj++)
+                {
+                    mask.AsSpan((jj * width) + i, w).Clear();
+                }
+
+                MergedFaces += (w * h) - 1;
+                EmitQuad(face, slice, i, j, w, h, key, output);
+                i += w;
+            }
+        }
+    }
+
+    private bool RowMatches(int key, int i, int j, int w, int width)
+    {
+        for (var k = 0; k < w; k++)
+        {
+            if (mask[(j * width) + i + k] != key)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static int Occlusion(int key, int corner) => (key >> (8 + (corner * 2))) & 3;
+
+    private static bool UniformAlongU(int key) => Occlusion(key, 0) == Occlusion(key, 1) && Occlusion(key, 3) == Occlusion(key, 2);
+
+    private static bool UniformAlongV(int key) => Occlusion(key, 0) == Occlusion(key, 3) && Occlusion(key, 1) == Occlusion(key, 2);
+
+    private void EmitQuad(Face face, int slice, int i, int j, int w, int h, int key, CubeMesh output)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        Span<Vector2> uvs = stackalloc Vector2[4];
+        Span<byte> light = stackalloc byte[4];
+        Span<float> at = stackalloc float[3];
+        var plane = origin[face.Axis] + slice + (face.Sign * 0.5f);
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var du = corner is 1 or 2 ? w : 0;
+            var dv = corner >= 2 ? h : 0;
+            at[face.Axis] = plane;
+            at[face.U] = origin[face.U] + i + du - 0.5f;
+            at[face.V] = origin[face.V] + j + dv - 0.5f;
+            corners[corner] = new Vector3(at[0], at[1], at[2]);
+            // The tile's top row sits at the top of a side face; s runs to the viewer's right.
+            uvs[corner] = new Vector2(face.MirrorS ? w - du : du, h - dv);
+            light[corner] = (byte)MathF.Round(255f * face.Shade * OcclusionLight[Occlusion(key, corner)]);
+        }
+
+        Span<int> order = stackalloc int[6];
+        // Cut along the diagonal whose corners are brighter together, so a dark corner stays round.
+        var a0 = Occlusion(key, 0) + Occlusion(key, 2);
+        var a1 = Occlusion(key, 1) + Occlusion(key, 3);
+        if (a0 < a1)
+        {
+            Triangles(order, 0, 1, 3, 1, 2, 3, face.Reverse);
+        }
+        else
+        {
+            Triangles(order, 0, 1, 2, 0, 2, 3, face.Reverse);
+        }
+
+        output.PartForQuad().AddQuad(corners, uvs, light, (byte)(key & 0xFF), order);
+    }
+
+    private static void Triangles(Span<int> order, int a, int b, int c, int d, int e, int f, bool reverse)
+    {
+        order[0] = a;
+        order[1] = reverse ? c : b;
+        order[2] = reverse ? b : c;
+        order[3] = d;
+        order[4] = reverse ? f : e;
+        order[5] = reverse ? e : f;
+    }
+
+    /// <summary>One of the six face directions with the axes that span it.</summary>
+    private sealed class Face
+    {
+        private Face(int axis, int sign, int u, int v, float shade, bool mirrorS)
+        {
+            Axis = axis;
+            Sign = sign;
+            U = u;
+            V = v;
+            Shade = shade;
+            MirrorS = mirrorS;
+            var normal = Unit(axis) * sign;
+            // Corners run +U then +V. The view mirrors z to reach GL's right-handed space, which turns
+            // winding around, so a face faces out when U x V points into the cube.
+            Reverse = Vector3.Dot(Vector3.Cross(Unit(u), Unit(v)), normal) > 0f;
+        }
+
+        public int Axis { get; }
+
+        public int Sign { get; }
+
+        public int U { get; }
+
+        public int V { get; }
+
+        public float Shade { get; }
+
+        public bool MirrorS { get; }
+
+        public bool Reverse { get; }
+
+        public int Tile(CubeLookTiles tiles) => Axis != 1 ? tiles.Side : Sign > 0 ? tiles.Top : tiles.Bottom;
+
+        public static Face[] All() =>
+        [
+            new(0, +1, 2, 1, 0.72f, false),
+            new(0, -1, 2, 1, 0.72f, true),
+            new(1, +1, 0, 2, 1.00f, false),
+            new(1, -1, 0, 2, 0.55f, true),
+            new(2, +1, 0, 1, 0.86f, true),
+            new(2, -1, 0, 1, 0.86f, false),
+        ];
+
+        private static Vector3 Unit(int axis) => axis switch
+        {
+            0 => Vector3.UnitX,
+            1 => Vector3.UnitY,
+            _ => Vector3.UnitZ,
+        };
+    }
+}

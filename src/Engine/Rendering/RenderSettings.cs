@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Cubestead.Engine;
+
+/// <summary>
+/// How a scene's world is drawn: which cells hide faces, the block atlas, the fog and the sky.
+/// One per scene that draws a world; the scene's first enabled camera looks at it.
+/// </summary>
+public sealed class RenderSettings : Component
+{
+    public RenderSettings(IOpacity opacity, CubeAtlas atlas)
+    {
+        Opacity = opacity;
+        Atlas = atlas;
+    }
+
+    public IOpacity Opacity { get; set; }
+
+    public CubeAtlas Atlas { get; set; }
+
+    /// <summary>Distance in units at which the fog hides everything; it hides the edge of the loaded area.</summary>
+    public float FogDistance { get; set; } = 64f;
+
+    /// <summary>Sky colour straight up, red, green and blue from 0 to 1.</summary>
+    public Vector3 SkyTop { get; set; } = new(0.33f, 0.55f, 0.90f);
+
+    /// <summary>Sky colour at the horizon; the fog takes this colour so that far blocks melt into it.</summary>
+    public Vector3 SkyHorizon { get; set; } = new(0.72f, 0.84f, 0.96f);
+
+    public bool ShowCrosshair { get; set; }
+
+    /// <summary>The cell outlined as the target of the pointer, if any.</summary>
+    public (int X, int Y, int Z)? HighlightedCell { get; set; }
+}
