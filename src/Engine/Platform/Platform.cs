@@ -11,6 +11,9 @@ public interface IPlatform
     void KeepScreenAwake();
 
     void Quit();
+
+    /// <summary>While set, frames run as fast as the machine allows (no vsync), for example while a loading screen empties a queue.</summary>
+    bool Unthrottled { get; set; }
 }
 
 /// <summary>A platform without a window: it records what was asked of it.</summary>
@@ -21,6 +24,8 @@ public sealed class HeadlessPlatform : IPlatform
     public bool ScreenKeptAwake { get; private set; }
 
     public bool QuitRequested { get; private set; }
+
+    public bool Unthrottled { get; set; }
 
     public void CapturePointer(bool captured) => PointerCaptured = captured;
 
