@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace Cubestead.Engine.Tests.Rendering;
+
+public sealed class CubeMesherTests
+{
+    private static IEnumerable<(Vector3 Normal, Vector3[] Corners, int First)> Quads(CubeMesh mesh)
+    {
+        for (var p = 0; p < mesh.PartCount; p++)
+        {
+            var part = mesh[p];
+            for (var q = 0; q < part.VertexCount / 4; q++)
+            {
+                var corners = Enumerable.Range(0, 4).Select(i => part.Position((q * 4) + i)).ToArray();
+                var edge1 = corners[1] - corners[0];
+                var edge2 = corners[3] - corners[0];
+                var normal = Vector3.Normalize(Vector3.Cross(edge1, edge2));
+                yield return (normal, corners, q * 4);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 1, 0, 0, 12)]
+    [InlineData(-3, 0, -7, -2, 0, -7, 12)]
+    [InlineData(-1, 5, 3, 0, 5, 3, 20)]
+    [InlineData(31, 2, 0, 32, 2, 0, 20)]
+    [InlineData(4, 31, 4, 4, 32, 4, 20)]
+    [InlineData(7, 1, -33, 7, 1, -32, 20)]
+    public void No_face_between_two_opaque_cubes(int ax, int ay, int az, int bx, int by, int bz, int triangles)
+    {
+        // Pairs across a brick border (at multiples of 32) are meshed apart, so their sides do not merge.
+        var opacity = new CellSet((ax, ay, az), (bx, by, bz));
+        var mesh = CellSet.Mesh(opacity, new CubeCell(ax, ay, az, 0), new CubeCell(bx, by, bz, 0));
+
+        var between = (new Vector3(ax, ay, az) + new Vector3(bx, by, bz)) / 2f;
+        var axis = new Vector3(bx - ax, by - ay, bz - az);
+        foreach (var (_, corners, _) in Quads(mesh))
+        {
+            Assert.False(corners.All(c => Vector3.Dot(c - between, axis) == 0f), "a face lies between the two cubes");
+        }
+
+        // Within a brick, two cubes in a row make one box of six faces.
+        Assert.Equal(triangles, mesh.TriangleCount);
+    }
+
+    [Fact]
+    public void Buried_cube_gets_one_face_towards_the_only_open_neighbour()
+    {
+        var opacity = new CellSet((0, 0, 0), (1, 0, 0), (-1, 0, 0), (0, -1, 0), (0, 0, 1), (0, 0, -1));
+        var mesh = CellSet.Mesh(opacity, new CubeCell(0, 0, 0, 1));
+
+        var quad = Assert.Single(Quads(mesh));
+        Assert.All(quad.Corners, c => Assert.Equal(0.5f, c.Y));
+        // The top tile of look 1.
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(1, mesh[0].Colors[(i * 4) + 3]));
+    }
+
+    public static TheoryData<(int, int, int)[], float> CornerCases => new()
+    {
+        { [], 1.00f },
+        { [(1, 1, 0)], 0.84f },
+        { [(1, 1, 1)], 0.84f },
+        { [(1, 1, 0), (1, 1, 1)], 0.68f },
+        { [(1, 1, 0), (0, 1, 1)], 0.50f },
+        { [(1, 1, 0), (0, 1, 1), (1, 1, 1)], 0.50f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CornerCases))]
+    public void Top_corner_darkens_with_its_three_neighbours((int, int, int)[] neighbours, float light)
+    {
+        var opacity = new CellSet((0, 0, 0));
+        foreach (var (x, y, z) in neighbours)
+        {
+            opacity.Add(x, y, z);
+        }
+
+        var mesh = CellSet.Mesh(opacity, new CubeCell(0, 0, 0, 0));
+
+        var part = mesh[0];
+        var corner = Enumerable.Range(0, part.VertexCount)
+            .Where(v => part.Position(v) == new Vector3(0.5f, 0.5f, 0.5f))
+            .Single(v => Quads(mesh).Any(q => q.First == (v & ~3) && q.Corners.All(c => c.Y == 0.5f)));
+        Assert.Equal((byte)MathF.Round(255f * light), part.Colors[corner * 4]);
+        // The far corner of the same face is untouched.
+        var far = Enumerable.Range(corner & ~3, 4).Single(v => part.Position(v) == new Vector3(-0.5f, 0.5f, -0.5f));
+        Assert.Equal(255, part.Colors[far * 4]);
+    }
+
+    [Fact]
+    public void Faces_wind_counter_clockwise_from_outside_in_mirrored_space()
+    {
+        var mesh = CellSet.Mesh(new CellSet((3, 4, 5)), new CubeCell(3, 4, 5, 0));
+        var part = mesh[0];
+        var centre = Mirror(new Vector3(3, 4, 5));
+        Assert.Equal(36, part.IndexCount);
+        for (var t = 0; t < part.IndexCount; t += 3)
+        {
+            var a = Mirror(part.Position(part.Indices[t]));
+            var b = Mirror(part.Position(part.Indices[t + 1]));
+            var c = Mirror(part.Position(part.Indices[t + 2]));
+            var outward = ((a + b + c) / 3f) - centre;
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), outward) > 0f, "triangle " + (t / 3) + " faces inwards");
+        }
+
+        static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+    }
+
+    [Fact]
+    public void Flat_field_merges_into_one_top_and_one_quad_per_side_with_the_tile_repeated()
+    {
+        var opacity = new CellSet();
+        var cubes = new List<CubeCell>();
+        for (var x = -6; x <= 9; x++)
+        {
+            for (var z = -6; z <= 9; z++)
+            {
+                // Solid ground below the field, so only the top and the rim stay.
+                opacity.Add(x, -1, z);
+                if (x is >= 0 and < 4 && z is >= 0 and < 4)
+                {
+                    opacity.Add(x, 0, z);
+                    cubes.Add(new CubeCell(x, 0, z, 1));
+                }
+            }
+        }
+
+        var mesh = CellSet.Mesh(opacity, [.. cubes]);
+
+        var quads = Quads(mesh).ToList();
+        Assert.Equal(5, quads.Count);
+        var top = Assert.Single(quads, q => q.Corners.All(c => c.Y == 0.5f));
+        var uvs = Enumerable.Range(top.First * 2, 8).Select(i => mesh[0].TexCoords[i]).ToArray();
+        Assert.Equal(4f, uvs.Max());
+        Assert.Equal(0f, uvs.Min());
+    }
+
+    [Fact]
+    public void Faces_of_different_looks_or_occlusion_stay_apart()
+    {
+        // Two cubes of different looks side by side, and a wall over one end of a row of three.
+        var looks = CellSet.Mesh(new CellSet((0, 0, 0), (1, 0, 0)), new CubeCell(0, 0, 0, 0), new CubeCell(1, 0, 0, 1));
+        Assert.Equal(4, Quads(looks).Count(q => q.Corners.All(c => c.Y == 0.5f) || q.Corners.All(c => c.Y == -0.5f)));
+
+        var wall = new CellSet((0, 0, 0), (1, 0, 0), (2, 0, 0), (3, 1, 0));
+        var row = CellSet.Mesh(wall, new CubeCell(0, 0, 0, 0), new CubeCell(1, 0, 0, 0), new CubeCell(2, 0, 0, 0));
+        var tops = Quads(row).Where(q => q.Corners.All(c => c.Y == 0.5f)).ToList();
+        Assert.Equal(2, tops.Count);
+    }
+
+    [Fact]
+    public void Side_faces_put_the_top_row_of_their_tile_at_the_top()
+    {
+        var mesh = CellSet.Mesh(new CellSet((0, 0, 0)), new CubeCell(0, 0, 0, 1));
+        var part = mesh[0];
+        foreach (var (_, corners, first) in Quads(mesh).Where(q => q.Normal.Y == 0f))
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var t = part.TexCoords[((first + i) * 2) + 1];
+                Assert.Equal(corners[i].Y > 0f ? 0f : 1f, t);
+            }
+
+            Assert.Equal(2, part.Colors[(first * 4) + 3]);
+        }
+    }
+
+    [Fact]
+    public void Large_groups_split_into_parts_within_the_vertex_limit()
+    {
+        var opacity = new CellSet();
+        var cubes = new List<CubeCell>();
+        for (var i = 0; i < 10; i++)
+        {
+            // Spread out so that nothing merges: 6 quads each.
+            opacity.Add(i * 2, 0, 0);
+            cubes.Add(new CubeCell(i * 2, 0, 0, 0));
+        }
+
+        var mesh = new CubeMesh(verticesPerPart: 50);
+        new CubeMesher().Build([.. cubes], opacity, CellSet.Atlas(), mesh);
+
+        Assert.Equal(10 * 6 * 2, mesh.TriangleCount);
+        Assert.Equal(5, mesh.PartCount);
+        for (var p = 0; p < mesh.PartCount; p++)
+        {
+            Assert.InRange(mesh[p].VertexCount, 4, 48);
+            Assert.All(mesh[p].Indices.ToArray(), i => Assert.InRange(i, 0, mesh[p].VertexCount - 1));
+        }
+
+        Assert.Equal(new Vector3(-0.5f), mesh.BoundsMin);
+        Assert.Equal(new Vector3(18.5f, 0.5f, 0.5f), mesh.BoundsMax);
+    }
+}
