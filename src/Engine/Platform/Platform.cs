@@ -14,6 +14,9 @@ public interface IPlatform
 
     /// <summary>While set, frames run as fast as the machine allows (no vsync), for example while a loading screen empties a queue.</summary>
     bool Unthrottled { get; set; }
+
+    /// <summary>While set, the mouse acts as finger 0 (a desktop window reports no touch points for it).</summary>
+    bool MouseAsFinger { get; set; }
 }
 
 /// <summary>A platform without a window: it records what was asked of it.</summary>
@@ -26,6 +29,8 @@ public sealed class HeadlessPlatform : IPlatform
     public bool QuitRequested { get; private set; }
 
     public bool Unthrottled { get; set; }
+
+    public bool MouseAsFinger { get; set; }
 
     public void CapturePointer(bool captured) => PointerCaptured = captured;
 
