@@ -1,12 +1,30 @@
+using System.Numerics;
+
 namespace Cubestead.Engine;
 
 /// <summary>
 /// Turns raw snapshots into each frame's <see cref="InputState"/> by comparing them with the
 /// previous one: touch phases, presses and releases are derived here and nowhere else.
 /// </summary>
+/// <remarks>
+/// Touches are listed departures first (Ended in the order the fingers were last listed, then
+/// Cancelled), then the fingers down now in the source's order, so a finger lifted and another
+/// put down in the same frame read as an end followed by a start.
+/// </remarks>
 public sealed class InputTracker
 {
+    private static readonly IReadOnlySet<Key> NoKeys = new HashSet<Key>();
+    private static readonly IReadOnlySet<MouseButton> NoButtons = new HashSet<MouseButton>();
+
     private readonly IInputSource? source;
+
+    // Fingers down after the last update, in the source's order, with their last positions.
+    private readonly List<RawTouch> fingers = [];
+
+    // Fingers cancelled by the source that it still lists: they stay gone until lifted.
+    private readonly HashSet<int> dropped = [];
+    private readonly HashSet<Key> keys = [];
+    private readonly HashSet<MouseButton> buttons = [];
 
     public InputTracker(IInputSource? source = null) => this.source = source;
 
@@ -15,5 +33,122 @@ public sealed class InputTracker
     /// <summary>Polls the source and derives this frame's state.</summary>
     public InputState Next() => Update((source ?? throw new InvalidOperationException("this tracker has no source")).Poll());
 
-    public InputState Update(RawInput raw) => throw new NotImplementedException();
+    public InputState Update(RawInput raw)
+    {
+        var touches = Touches(raw);
+        var keysDown = Copy(raw.KeysDown, NoKeys);
+        var buttonsDown = Copy(raw.ButtonsDown, NoButtons);
+        Current = new InputState
+        {
+            ScreenWidth = raw.ScreenWidth,
+            ScreenHeight = raw.ScreenHeight,
+            Touches = touches,
+            KeysDown = keysDown,
+            KeysPressed = Difference(raw.KeysDown, keys, NoKeys),
+            KeysReleased = Difference(keys, raw.KeysDown, NoKeys),
+            ButtonsDown = buttonsDown,
+            ButtonsPressed = Difference(raw.ButtonsDown, buttons, NoButtons),
+            ButtonsReleased = Difference(buttons, raw.ButtonsDown, NoButtons),
+            MousePosition = raw.MousePosition,
+            MouseDelta = raw.MouseDelta,
+            MouseWheel = raw.MouseWheel,
+            TypedText = raw.TypedText,
+            PointerCaptured = raw.PointerCaptured,
+            PointerVisible = raw.PointerVisible,
+        };
+
+        keys.Clear();
+        keys.UnionWith(raw.KeysDown);
+        buttons.Clear();
+        buttons.UnionWith(raw.ButtonsDown);
+        return Current;
+    }
+
+    private List<Touch> Touches(RawInput raw)
+    {
+        var touches = new List<Touch>();
+        foreach (var previous in fingers)
+        {
+            if (!Listed(raw.Fingers, previous.FingerId) && !Listed(raw.CancelledFingers, previous.FingerId))
+            {
+                touches.Add(new Touch(previous.FingerId, TouchPhase.Ended, previous.Position));
+            }
+        }
+
+        // A cancel is reported only for a finger that was seen down, so each Began has one ending.
+        foreach (var cancelled in raw.CancelledFingers)
+        {
+            if (Known(cancelled.FingerId, out _) && !touches.Exists(t => t.FingerId == cancelled.FingerId))
+            {
+                touches.Add(new Touch(cancelled.FingerId, TouchPhase.Cancelled, cancelled.Position));
+            }
+
+            dropped.Add(cancelled.FingerId);
+        }
+
+        dropped.RemoveWhere(id => !Listed(raw.Fingers, id));
+        var now = new List<RawTouch>(raw.Fingers.Count);
+        foreach (var finger in raw.Fingers)
+        {
+            if (dropped.Contains(finger.FingerId) || Listed(now, finger.FingerId) || Listed(raw.CancelledFingers, finger.FingerId))
+            {
+                continue;
+            }
+
+            var phase = !Known(finger.FingerId, out var last) ? TouchPhase.Began
+                : last != finger.Position ? TouchPhase.Moved
+                : TouchPhase.Stationary;
+            touches.Add(new Touch(finger.FingerId, phase, finger.Position));
+            now.Add(finger);
+        }
+
+        fingers.Clear();
+        fingers.AddRange(now);
+        return touches;
+    }
+
+    private bool Known(int fingerId, out Vector2 position)
+    {
+        foreach (var finger in fingers)
+        {
+            if (finger.FingerId == fingerId)
+            {
+                position = finger.Position;
+                return true;
+            }
+        }
+
+        position = default;
+        return false;
+    }
+
+    private static bool Listed(List<RawTouch> touches, int fingerId)
+    {
+        foreach (var touch in touches)
+        {
+            if (touch.FingerId == fingerId)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Fresh sets each frame: a state kept by a caller must not change under it.
+    private static IReadOnlySet<T> Copy<T>(HashSet<T> set, IReadOnlySet<T> empty) => set.Count == 0 ? empty : new HashSet<T>(set);
+
+    private static IReadOnlySet<T> Difference<T>(HashSet<T> a, HashSet<T> b, IReadOnlySet<T> empty)
+    {
+        HashSet<T>? result = null;
+        foreach (var item in a)
+        {
+            if (!b.Contains(item))
+            {
+                (result ??= []).Add(item);
+            }
+        }
+
+        return result ?? empty;
+    }
 }

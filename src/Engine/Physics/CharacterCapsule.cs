@@ -30,16 +30,82 @@ public sealed class CharacterCapsule : Component
     /// <summary>The box the capsule collides as, at its object's current position.</summary>
     public Bounds Bounds
     {
-        get
-        {
-            var feet = Transform.Position;
-            return new Bounds(new Vector3(feet.X - radius, feet.Y, feet.Z - radius), new Vector3(feet.X + radius, feet.Y + height, feet.Z + radius));
-        }
+        get => BoundsAt(Transform.Position);
     }
 
     /// <summary>
-    /// Sweeps the capsule by a world displacement, y first, then x, then z, stopping each part
-    /// just short of the first box in its way.
+    /// Sweeps the capsule by a world displacement, y first, then x, then z, each part stopping
+    /// <see cref="PhysicsWorld.Skin"/> short of the first box in its way, however far it goes.
+    /// Starts from wherever the object stands now, even if the game has just put it there.
+    /// No step climbing: a ledge stops the sideways part like a wall.
     /// </summary>
-    public CollisionFlags Move(Vector3 displacement) => throw new NotImplementedException();
+    public CollisionFlags Move(Vector3 displacement)
+    {
+        var feet = Transform.Position;
+        var flags = CollisionFlags.None;
+        if (MoveAxis(ref feet, 1, displacement.Y))
+        {
+            flags |= displacement.Y < 0f ? CollisionFlags.Below : CollisionFlags.Above;
+        }
+
+        if (MoveAxis(ref feet, 0, displacement.X) | MoveAxis(ref feet, 2, displacement.Z))
+        {
+            flags |= CollisionFlags.Sides;
+        }
+
+        Transform.Position = feet;
+        CollisionFlags = flags;
+        return flags;
+    }
+
+    private Bounds BoundsAt(Vector3 feet) =>
+        new(new Vector3(feet.X - radius, feet.Y, feet.Z - radius), new Vector3(feet.X + radius, feet.Y + height, feet.Z + radius));
+
+    // Moves the feet along one axis; true when a box stopped the motion.
+    private bool MoveAxis(ref Vector3 feet, int axis, float distance)
+    {
+        if (distance == 0f || !float.IsFinite(distance))
+        {
+            return false;
+        }
+
+        var allowed = Scene.Physics.Sweep(BoundsAt(feet), axis, distance, out var blocked, out var face);
+        var moved = feet[axis] + allowed;
+        if (blocked)
+        {
+            moved = Settle(moved, axis, distance < 0f, face);
+        }
+
+        feet[axis] = moved;
+        return blocked;
+    }
+
+    // Rounding of large coordinates may leave the box's face past the one it met: step back
+    // to the nearest float that keeps it outside.
+    private float Settle(float feet, int axis, bool downward, float face)
+    {
+        var low = axis == 1 ? 0f : radius;
+        var high = axis == 1 ? height : radius;
+        if (downward)
+        {
+            if (feet - low < face)
+            {
+                feet = face + low;
+                while (feet - low < face)
+                {
+                    feet = MathF.BitIncrement(feet);
+                }
+            }
+        }
+        else if (feet + high > face)
+        {
+            feet = face - high;
+            while (feet + high > face)
+            {
+                feet = MathF.BitDecrement(feet);
+            }
+        }
+
+        return feet;
+    }
 }
