@@ -1,0 +1,270 @@
+using System.Numerics;
+using Cubestead.Engine.Interface;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlRectangle = Raylib_cs.Rectangle;
+
+namespace Cubestead.Engine.Raylib;
+
+/// <summary>
+/// Draws the interface of a scene over whatever is already on screen: every shown canvas in the
+/// order it joined the scene, each widget in layout order (parents first), scrolling lists clipped
+/// with the scissor. It only reads widget state; the frame step changes it. Call inside a frame
+/// (between BeginDrawing and EndDrawing), and <see cref="Unload"/> before the window closes.
+/// </summary>
+public sealed class InterfaceRenderer : ITextMeasurer
+{
+    private const float LineSpacing = 1.2f;
+    private const float CaretBlinkSeconds = 0.5f;
+
+    private readonly FontLibrary fonts;
+    private Scene? scene;
+    private InterfaceSystem? system;
+    private Canvas canvas = null!;
+    private bool clipOn;
+    private Rect clip;
+    private TextField? blinkField;
+    private string? blinkText;
+    private int blinkCaret;
+    private double blinkStart;
+
+    /// <param name="fontPath">A TrueType file; by default one is looked for among the usual system folders.</param>
+    public InterfaceRenderer(string? fontPath = null) => fonts = new FontLibrary(fontPath);
+
+    /// <summary>The TrueType font in use, or null when the built-in font stands in.</summary>
+    public string? FontPath => fonts.FontPath;
+
+    /// <summary>Width of one line of text in pixels at a font size in pixels.</summary>
+    public float Measure(ReadOnlySpan<char> text, float size) => fonts.Measure(text, size);
+
+    public void Draw(Scene scene)
+    {
+        var interfaceSystem = FindSystem(scene);
+        if (interfaceSystem is null)
+        {
+            return;
+        }
+
+        fonts.BeginFrame();
+        var canvases = interfaceSystem.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].TextMeasurer = this;
+        }
+
+        // Lay out again: behaviours after the interface's own step may have shown, hidden or moved widgets.
+        interfaceSystem.Layout(RL.GetScreenWidth(), RL.GetScreenHeight());
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].Visible)
+            {
+                DrawCanvas(canvases[i]);
+            }
+        }
+
+        SetClip(false, default);
+    }
+
+    public void Unload() => fonts.Unload();
+
+    private InterfaceSystem? FindSystem(Scene current)
+    {
+        if (current != scene || system is null || !system.Object.IsAlive)
+        {
+            scene = current;
+            system = InterfaceSystem.Find(current);
+        }
+
+        return system;
+    }
+
+    private void DrawCanvas(Canvas target)
+    {
+        canvas = target;
+        var widgets = target.Widgets;
+        for (var i = 0; i < widgets.Count; i++)
+        {
+            var widget = widgets[i];
+            if (!widget.Object.IsAlive || (widget.IsClipped && !widget.ScreenRect.Overlaps(widget.ClipRect)))
+            {
+                continue;
+            }
+
+            SetClip(widget.IsClipped, widget.ClipRect);
+            switch (widget)
+            {
+                case Panel panel:
+                    Fill(panel.ScreenRect, panel.Color, panel.CornerRadius);
+                    break;
+                case Button button:
+                    Fill(button.ScreenRect, button.CurrentColor, button.CornerRadius);
+                    break;
+                case Label label:
+                    DrawLabel(label);
+                    break;
+                case TextField field:
+                    DrawField(field);
+                    break;
+                case ScrollList list:
+                    DrawList(list);
+                    break;
+            }
+        }
+    }
+
+    private void DrawLabel(Label label)
+    {
+        if (label.Text.Length == 0)
+        {
+            return;
+        }
+
+        var size = label.FontSize * canvas.Scale;
+        var box = ToPixels(label.ScreenRect);
+        var text = label.Text.AsSpan();
+        var lines = text.Count('\n') + 1;
+        var lineHeight = size * LineSpacing;
+        var blockHeight = size + (lines - 1) * lineHeight;
+        var y = label.VerticalAlignment switch
+        {
+            VerticalAlign.Top => box.Y,
+            VerticalAlign.Bottom => box.Y + box.Height - blockHeight,
+            _ => box.Y + (box.Height - blockHeight) / 2f,
+        };
+
+        while (true)
+        {
+            var end = text.IndexOf('\n');
+            var line = end < 0 ? text : text[..end];
+            var width = fonts.Measure(line, size);
+            var x = label.Alignment switch
+            {
+                TextAlign.Center => box.X + (box.Width - width) / 2f,
+                TextAlign.Right => box.X + box.Width - width,
+                _ => box.X,
+            };
+            fonts.Draw(line, new Vector2(x, y), size, ToRaylib(label.Color));
+            if (end < 0)
+            {
+                break;
+            }
+
+            text = text[(end + 1)..];
+            y += lineHeight;
+        }
+    }
+
+    private void DrawField(TextField field)
+    {
+        var rect = field.ScreenRect;
+        Fill(rect, field.Color, 4f);
+        var border = field.Focused ? field.FocusColor : field.BorderColor;
+        RL.DrawRectangleLinesEx(ToPixels(rect), MathF.Max(1f, (field.Focused ? 2f : 1f) * canvas.Scale), ToRaylib(border));
+
+        var outer = (clipOn, clip);
+        var inner = field.TextRect;
+        // The caret may stand just past the last glyph: leave it a pixel or two.
+        var textClip = new Rect(inner.X - 2f, inner.Y, inner.Width + 4f, inner.Height);
+        SetClip(true, field.IsClipped ? field.ClipRect.Intersect(textClip) : textClip);
+
+        var size = field.FontSize * canvas.Scale;
+        var box = ToPixels(inner);
+        var top = box.Y + (box.Height - size) / 2f;
+        var left = box.X - field.ScrollX * canvas.Scale;
+        if (field.Text.Length > 0)
+        {
+            fonts.Draw(field.Text, new Vector2(left, top), size, ToRaylib(field.TextColor));
+        }
+        else if (field.Placeholder.Length > 0)
+        {
+            fonts.Draw(field.Placeholder, new Vector2(box.X, top), size, ToRaylib(field.PlaceholderColor));
+        }
+
+        if (field.Focused && CaretShown(field))
+        {
+            var x = MathF.Round(left + fonts.Measure(field.Text.AsSpan(0, field.CaretIndex), size));
+            var width = MathF.Max(1f, MathF.Round(2f * canvas.Scale));
+            RL.DrawRectangleRec(new RlRectangle(x, top, width, size), ToRaylib(field.CaretColor));
+        }
+
+        SetClip(outer.clipOn, outer.clip);
+    }
+
+    private void DrawList(ScrollList list)
+    {
+        if (list.Color.A > 0)
+        {
+            Fill(list.ScreenRect, list.Color, 0f);
+        }
+
+        if (list.ShowsScrollBar)
+        {
+            Fill(list.ScrollBarThumb, list.ScrollBarColor, list.ScrollBarWidth / 2f);
+        }
+    }
+
+    /// <summary>Restarts the blink on every edit or caret move, so the caret shows while typing.</summary>
+    private bool CaretShown(TextField field)
+    {
+        var now = RL.GetTime();
+        if (field != blinkField || field.CaretIndex != blinkCaret || !ReferenceEquals(field.Text, blinkText))
+        {
+            blinkField = field;
+            blinkText = field.Text;
+            blinkCaret = field.CaretIndex;
+            blinkStart = now;
+        }
+
+        return (now - blinkStart) % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
+    }
+
+    private void Fill(Rect rect, Color color, float cornerRadius)
+    {
+        if (color.A == 0 || rect.IsEmpty)
+        {
+            return;
+        }
+
+        var pixels = ToPixels(rect);
+        if (cornerRadius <= 0f)
+        {
+            RL.DrawRectangleRec(pixels, ToRaylib(color));
+            return;
+        }
+
+        var roundness = MathF.Min(1f, 2f * cornerRadius / MathF.Min(rect.Width, rect.Height));
+        RL.DrawRectangleRounded(pixels, roundness, 12, ToRaylib(color));
+    }
+
+    private void SetClip(bool clipped, Rect area)
+    {
+        if (clipped == clipOn && (!clipped || area == clip))
+        {
+            return;
+        }
+
+        if (clipOn)
+        {
+            RL.EndScissorMode();
+        }
+
+        clipOn = clipped;
+        clip = area;
+        if (clipped)
+        {
+            var pixels = ToPixels(area);
+            var x = (int)MathF.Floor(pixels.X);
+            var y = (int)MathF.Floor(pixels.Y);
+            RL.BeginScissorMode(x, y, (int)MathF.Ceiling(pixels.X + pixels.Width) - x, (int)MathF.Ceiling(pixels.Y + pixels.Height) - y);
+        }
+    }
+
+    /// <summary>The one place where interface units with y up become raylib pixels with y down.</summary>
+    private RlRectangle ToPixels(Rect rect)
+    {
+        var scale = canvas.Scale;
+        return new RlRectangle(rect.X * scale, canvas.ScreenHeight - rect.Top * scale, rect.Width * scale, rect.Height * scale);
+    }
+
+    private static RlColor ToRaylib(Color color) => new(color.R, color.G, color.B, color.A);
+}
