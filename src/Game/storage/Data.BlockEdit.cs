@@ -27,22 +27,27 @@ public sealed partial class Data
     {
         var path = WorldFolder(worldName) + StoragePaths.BLOCKS_FILE;
         writer.Reset();
-        writer.StartArray();
+        WriteJournal(writer, records);
+        WriteAsJson(path, writer);
+    }
+
+    internal static void WriteJournal(JsonTextWriter target, List<EditRecord> records)
+    {
+        target.StartArray();
         foreach (var record in records)
         {
-            writer.StartObject();
-            writer.Name("block");
-            writer.Int(record.block);
-            writer.Name("x");
-            writer.Int(record.x);
-            writer.Name("y");
-            writer.Int(record.y);
-            writer.Name("z");
-            writer.Int(record.z);
-            writer.EndObject();
+            target.StartObject();
+            target.Name("block"u8);
+            target.Int(record.block);
+            target.Name("x"u8);
+            target.Int(record.x);
+            target.Name("y"u8);
+            target.Int(record.y);
+            target.Name("z"u8);
+            target.Int(record.z);
+            target.EndObject();
         }
 
-        writer.EndArray();
-        WriteAsJson(path, writer);
+        target.EndArray();
     }
 }

@@ -66,13 +66,13 @@ public sealed partial class Data
         return dataPath + StoragePaths.WORLDS_FOLDER + "/" + name;
     }
 
-    private static void WritePlayer(JsonTextWriter target, PlayerInfo info)
+    internal static void WritePlayer(JsonTextWriter target, PlayerInfo info)
     {
         target.StartObject();
         WriteVector(target, "position", info.position);
         WriteVector(target, "rotation", info.rotation);
         WriteVector(target, "velocity", info.velocity);
-        target.Name("isFlying");
+        target.Name("isFlying"u8);
         target.Bool(info.isFlying);
         target.EndObject();
     }
@@ -81,11 +81,11 @@ public sealed partial class Data
     {
         target.Name(name);
         target.StartObject();
-        target.Name("x");
+        target.Name("x"u8);
         target.Float(value.X);
-        target.Name("y");
+        target.Name("y"u8);
         target.Float(value.Y);
-        target.Name("z");
+        target.Name("z"u8);
         target.Float(value.Z);
         target.EndObject();
     }

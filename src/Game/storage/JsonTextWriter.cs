@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Globalization;
 using System.Text;
 
@@ -45,6 +46,24 @@ public sealed class JsonTextWriter
         needsComma = false;
     }
 
+    /// <summary>A member name given as ASCII bytes that need no escape, for the fixed names of the world files.</summary>
+    public void Name(ReadOnlySpan<byte> asciiName)
+    {
+        if (asciiName.IndexOfAnyExceptInRange((byte)' ', (byte)'~') >= 0 || asciiName.IndexOfAny((byte)'"', (byte)'\\') >= 0)
+        {
+            throw new ArgumentException("a member name given as bytes must be plain ASCII", nameof(asciiName));
+        }
+
+        Separate();
+        Reserve(asciiName.Length + 3);
+        buffer[length++] = (byte)'"';
+        asciiName.CopyTo(buffer.AsSpan(length));
+        length += asciiName.Length;
+        buffer[length++] = (byte)'"';
+        buffer[length++] = (byte)':';
+        needsComma = false;
+    }
+
     public void String(string value)
     {
         Separate();
@@ -63,7 +82,8 @@ public sealed class JsonTextWriter
     {
         Separate();
         Reserve(11);
-        value.TryFormat(buffer.AsSpan(length), out var written, default, CultureInfo.InvariantCulture);
+        // The UTF-8 formatter ignores the culture, so the minus sign is always "-".
+        Utf8Formatter.TryFormat(value, buffer.AsSpan(length), out var written);
         length += written;
         needsComma = true;
     }

@@ -92,12 +92,31 @@ public sealed class TextFormTests
     }
 
     [Fact]
-    public void A_decimal_comma_culture_changes_neither_writing_nor_reading()
+    public void Names_given_as_bytes_are_written_as_is_and_must_need_no_escape()
+    {
+        var writer = new JsonTextWriter();
+        writer.StartObject();
+        writer.Name("block"u8);
+        writer.Int(1);
+        writer.Name("x"u8);
+        writer.Int(2);
+        writer.EndObject();
+
+        Assert.Equal("{\"block\":1,\"x\":2}", writer.ToString());
+        Assert.Throws<ArgumentException>(() => writer.Name("a\"b"u8));
+        Assert.Throws<ArgumentException>(() => writer.Name("caf\u00E9"u8));
+    }
+
+    // de-DE writes a decimal comma; sv-SE writes its minus sign as U+2212.
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("sv-SE")]
+    public void Regional_number_formats_change_neither_writing_nor_reading(string culture)
     {
         var saved = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
             var writer = new JsonTextWriter();
             writer.StartArray();
             writer.Float(0.9722709059715271f);
