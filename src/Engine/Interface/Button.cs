@@ -8,9 +8,9 @@ public sealed class Button : Widget
 {
     public const string CaptionName = "Text";
 
-    private readonly string initialText;
+    private string pendingText;
 
-    public Button(string text = "") => initialText = text;
+    public Button(string text = "") => pendingText = text;
 
     public event Action? Clicked;
 
@@ -19,8 +19,18 @@ public sealed class Button : Widget
 
     public string Text
     {
-        get => Label.Text;
-        set => Label.Text = value;
+        get => Label is null ? pendingText : Label.Text;
+        set
+        {
+            if (Label is null)
+            {
+                pendingText = value;
+            }
+            else
+            {
+                Label.Text = value;
+            }
+        }
     }
 
     public bool Interactable { get; set; } = true;
@@ -59,7 +69,7 @@ public sealed class Button : Widget
     protected internal override void OnAttached()
     {
         var caption = Scene.CreateObject(CaptionName, Transform);
-        Label = caption.AddComponent(new Label(initialText) { Alignment = TextAlign.Center });
+        Label = caption.AddComponent(new Label(pendingText) { Alignment = TextAlign.Center });
         Label.Stretch();
     }
 }

@@ -6,8 +6,8 @@ namespace Cubestead.Engine.Interface;
 /// The interface's frame step: lays out every canvas for this frame's window size, routes the
 /// mouse to the topmost shown widget under it (hover; press on button down; a click on release
 /// over the widget that was pressed), scrolls lists with the wheel, and feeds typed text and
-/// editing keys to the focused text field. Pointer input is ignored while the pointer is
-/// captured for looking around.
+/// editing keys to the focused text field (Tab moves to the next one). Pointer input is ignored
+/// while the pointer is captured for looking around.
 /// </summary>
 public sealed class InterfaceSystem : Behaviour
 {
@@ -231,6 +231,38 @@ public sealed class InterfaceSystem : Behaviour
         {
             Focus(null);
         }
+        else if (keys.Contains(Key.Tab))
+        {
+            Focus(NextField(field));
+        }
+    }
+
+    /// <summary>The next shown text field after this one in drawing order, wrapping round.</summary>
+    private TextField NextField(TextField current)
+    {
+        TextField? first = null;
+        var passed = false;
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            var widgets = canvases[c].Widgets;
+            for (var i = 0; i < widgets.Count; i++)
+            {
+                if (widgets[i] is not TextField field || !IsShown(field))
+                {
+                    continue;
+                }
+
+                if (passed)
+                {
+                    return field;
+                }
+
+                first ??= field;
+                passed = field == current;
+            }
+        }
+
+        return first ?? current;
     }
 
     private static void PlaceCaret(TextField field, Vector2 pixels)

@@ -130,6 +130,23 @@ public sealed class TextFieldTests
     }
 
     [Fact]
+    public void Tab_moves_the_focus_to_the_next_shown_field_and_wraps()
+    {
+        var form = new Form();
+        var fixture = form.Fixture;
+        fixture.Click(fixture.PixelCenter(form.Name));
+
+        fixture.Press(Key.Tab);
+        Assert.Same(form.Seed, fixture.System.Focused);
+        fixture.Press(Key.Tab);
+        Assert.Same(form.Name, fixture.System.Focused);
+
+        form.Seed.Object.SetActive(false);
+        fixture.Press(Key.Tab);
+        Assert.Same(form.Name, fixture.System.Focused);
+    }
+
+    [Fact]
     public void Focus_drops_on_a_click_elsewhere_and_when_the_field_is_hidden()
     {
         var form = new Form();
