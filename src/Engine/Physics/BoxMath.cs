@@ -6,14 +6,16 @@ namespace Cubestead.Engine;
 internal static class BoxMath
 {
     /// <summary>
-    /// The first point of a closed box along a ray with a unit direction, within maxDistance.
-    /// A ray that starts inside hits at 0, its normal the negated main axis of the direction.
+    /// Where a ray with a unit direction enters a box, within maxDistance. A ray must pass
+    /// through the inside: one that only grazes a face, edge or corner misses, which keeps the
+    /// answer the same whichever cells are walked. A ray that starts inside hits at 0, its
+    /// normal the negated main axis of the direction.
     /// </summary>
     public static bool Ray(Vector3 origin, Vector3 direction, in Bounds box, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = default;
-        if (!Slabs(origin, direction, box, out var near, out var far, out var axis) || far <= 0f || near > maxDistance)
+        if (!Slabs(origin, direction, box, out var near, out var far, out var axis, strict: true) || far <= near || far <= 0f || near > maxDistance)
         {
             return false;
         }
@@ -91,7 +93,7 @@ internal static class BoxMath
     }
 
     // Ray against the slabs of a box: entry and exit distances and the axis of entry.
-    public static bool Slabs(Vector3 origin, Vector3 direction, in Bounds box, out float near, out float far, out int axis)
+    public static bool Slabs(Vector3 origin, Vector3 direction, in Bounds box, out float near, out float far, out int axis, bool strict = false)
     {
         near = float.NegativeInfinity;
         far = float.PositiveInfinity;
@@ -102,7 +104,7 @@ internal static class BoxMath
             var d = direction[i];
             if (d == 0f)
             {
-                if (o < box.Min[i] || o > box.Max[i])
+                if (strict ? !(o > box.Min[i] && o < box.Max[i]) : o < box.Min[i] || o > box.Max[i])
                 {
                     return false;
                 }

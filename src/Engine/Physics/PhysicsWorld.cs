@@ -78,7 +78,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        return best.ToHit(grid, origin, direction, surfaceOffset: 0f);
+        return best.ToHit(grid, origin, direction, sphere: false);
     }
 
     /// <summary>
@@ -124,7 +124,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        return best.ToHit(grid, origin, unit, radius);
+        return best.ToHit(grid, origin, unit, sphere: true);
     }
 
     /// <summary>Whether any box's inside meets the box from min to max; boxes that only touch it do not.</summary>
@@ -263,15 +263,20 @@ public sealed class PhysicsWorld
             }
         }
 
-        public readonly RaycastHit ToHit(CellGrid grid, Vector3 origin, Vector3 direction, float surfaceOffset)
+        public readonly RaycastHit ToHit(CellGrid grid, Vector3 origin, Vector3 direction, bool sphere)
         {
             if (!Found)
             {
                 return RaycastHit.Miss;
             }
 
-            // For a sphere the contact lies one radius from the centre, against the normal.
-            var point = origin + (direction * Distance) - (Normal * surfaceOffset);
+            // A sphere touches the box at the box point nearest its centre.
+            var point = origin + (direction * Distance);
+            if (sphere)
+            {
+                point = Vector3.Clamp(point, grid.BoxOf(Entry).Min, grid.BoxOf(Entry).Max);
+            }
+
             return new RaycastHit(true, grid.ColliderOf(Entry).Object, point, Distance, Normal);
         }
 

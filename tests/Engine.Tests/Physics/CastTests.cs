@@ -1,0 +1,209 @@
+using System.Numerics;
+using CsCheck;
+
+namespace Cubestead.Engine.Tests.Physics;
+
+public sealed class CastTests
+{
+    public static TheoryData<Vector3, Vector3, Vector3, Vector3, float> Rays => new()
+    {
+        // origin, direction, block struck, normal, distance
+        { new(0f, 5f, 0f), -Vector3.UnitY, new(0f, 1f, 0f), Vector3.UnitY, 3.5f },
+        { new(-4f, 0f, 0f), Vector3.UnitX, new(-2f, 0f, 0f), -Vector3.UnitX, 1.5f },
+        { new(0f, 0f, 6f), -Vector3.UnitZ, new(0f, 0f, 3f), Vector3.UnitZ, 2.5f },
+        // Diagonal in x and y past the nearer corner of (1, 1, 0): it grazes nothing and enters (2, 2, 0) from below.
+        { new(0.6f, 0f, 0f), Vector3.Normalize(new(1f, 1f, 0f)), new(2f, 2f, 0f), -Vector3.UnitY, 1.5f * MathF.Sqrt(2f) },
+        // Starting inside a box: distance 0, the normal points back along the main axis.
+        { new(3.2f, 0.1f, 0f), new(0.2f, -1f, 0f), new(3f, 0f, 0f), Vector3.UnitY, 0f },
+        { new(3.2f, 0.1f, 0f), new(-1f, 0.3f, 0.2f), new(3f, 0f, 0f), Vector3.UnitX, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rays))]
+    public void ARayReportsTheFirstBoxAndItsFace(Vector3 origin, Vector3 direction, Vector3 block, Vector3 normal, float distance)
+    {
+        var scene = Scatter();
+
+        var hit = scene.Physics.Raycast(new Ray(origin, direction), 10f);
+
+        Assert.True(hit.Hit);
+        Assert.Equal(block, hit.Object!.Transform.Position);
+        Assert.Equal(normal, hit.Normal);
+        Assert.Equal(distance, hit.Distance, 1e-4f);
+        Assert.True(Vector3.Distance(origin + (Vector3.Normalize(direction) * distance), hit.Point) < 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(3.49f, false)]
+    [InlineData(3.51f, true)]
+    public void ARayReachesOnlyItsMaximumDistance(float reach, bool expected)
+    {
+        var scene = Scatter();
+
+        Assert.Equal(expected, scene.Physics.Raycast(new Ray(new(0f, 5f, 0f), -Vector3.UnitY), reach).Hit);
+    }
+
+    [Fact]
+    public void ARayIntoTheOpenMissesAndAWideBoxIsStillHit()
+    {
+        var scene = Scatter();
+        Assert.False(scene.Physics.Raycast(new Ray(new(0f, 5f, 0f), Vector3.UnitY), 1000f).Hit);
+
+        var roof = scene.CreateObject("roof");
+        roof.Transform.Position = new Vector3(0f, 50f, 0f);
+        roof.AddComponent(new BoxCollider { Size = new Vector3(500f, 1f, 500f) });
+        var hit = scene.Physics.Raycast(new Ray(new(0f, 5f, 0f), Vector3.UnitY), 1000f);
+
+        Assert.Equal(roof, hit.Object);
+        Assert.Equal(44.5f, hit.Distance, 1e-4f);
+        Assert.Equal(-Vector3.UnitY, hit.Normal);
+    }
+
+    [Fact]
+    public void TheCellWalkFindsWhatTestingEveryBoxFinds()
+    {
+        var (scene, boxes) = RandomBoxes(150);
+
+        Gen.Select(Gen.Float[-9f, 9f].Array[3], Gen.Float[-1f, 1f].Array[3]).Where((_, d) => (d[0] * d[0]) + (d[1] * d[1]) + (d[2] * d[2]) > 0.01f).Sample(
+            (o, d) =>
+            {
+                var ray = new Ray(new Vector3(o[0], o[1], o[2]), new Vector3(d[0], d[1], d[2]));
+                var hit = scene.Physics.Raycast(ray, 12f);
+                var expected = boxes
+                    .Select(b => BoxMath.Ray(ray.Origin, ray.Direction, b.Bounds, 12f, out var t, out _) ? t : float.PositiveInfinity)
+                    .Min();
+                return float.IsPositiveInfinity(expected) ? !hit.Hit : hit.Hit && MathF.Abs(hit.Distance - expected) < 1e-4f;
+            },
+            iter: 2000);
+    }
+
+    [Fact]
+    public void ASphereCastStopsWhereTheSphereFirstTouches()
+    {
+        var (scene, boxes) = RandomBoxes(80);
+
+        Gen.Select(Gen.Float[-8f, 8f].Array[3], Gen.Float[-1f, 1f].Array[3], Gen.Float[0.05f, 0.8f]).Where((_, d, _) => (d[0] * d[0]) + (d[1] * d[1]) + (d[2] * d[2]) > 0.01f).Sample(
+            (o, d, radius) =>
+            {
+                var origin = new Vector3(o[0], o[1], o[2]);
+                var direction = Vector3.Normalize(new Vector3(d[0], d[1], d[2]));
+                var hit = scene.Physics.SphereCast(origin, direction, radius, 10f);
+                var ahead = boxes.Where(b => Gap(origin, b) >= radius).ToList();
+                var end = hit.Hit ? hit.Distance : 10f;
+
+                // Sampled along the path, the sphere meets none of the boxes ahead before it stops...
+                for (var t = 0f; t < end - 0.002f; t += 0.01f)
+                {
+                    if (ahead.Any(b => Gap(origin + (direction * t), b) < radius - 1e-4f))
+                    {
+                        return false;
+                    }
+                }
+
+                // ...and where it stops it touches the box it reports.
+                return !hit.Hit || MathF.Abs(Gap(origin + (direction * hit.Distance), hit.Object!.GetRequiredComponent<BoxCollider>()) - radius) < 1e-3f;
+            },
+            iter: 400);
+    }
+
+    [Fact]
+    public void ASphereCastFromAboveAFloorLandsOnItsTop()
+    {
+        var scene = PhysicsScene.Create();
+        scene.Floor(0, 2);
+
+        // The grounded test: from head height down by the height, as wide as the capsule.
+        var hit = scene.Physics.SphereCast(new Vector3(0.2f, 0.7f + 1.8f, 0f), -Vector3.UnitY, 0.3f, 1.8f);
+
+        Assert.True(hit.Hit);
+        Assert.Equal(1.7f, hit.Distance, 1e-4f);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.True(Vector3.Distance(new Vector3(0.2f, 0.5f, 0f), hit.Point) < 1e-4f);
+        Assert.False(scene.Physics.SphereCast(new Vector3(0.2f, 0.7f + 1.8f, 0f), -Vector3.UnitY, 0.3f, 1.6f).Hit);
+    }
+
+    [Fact]
+    public void ASphereCastIgnoresABoxItStartsIn()
+    {
+        var scene = PhysicsScene.Create();
+        scene.Block(0, 3, 0);
+        var below = scene.Block(0, 0, 0);
+
+        var hit = scene.Physics.SphereCast(new Vector3(0f, 3.6f, 0f), -Vector3.UnitY, 0.3f, 10f);
+
+        Assert.Equal(below, hit.Object);
+        Assert.Equal(3.6f - 0.3f - 0.5f, hit.Distance, 1e-4f);
+    }
+
+    [Theory]
+    // Centre path 0.3 above the top face: it meets the rounded edge at x = -0.9, not the grown box at -1.
+    [InlineData(0.8f, 0f, true, 2.1f)]
+    // Past the corner by 0.45 on y and z: the grown box is crossed, the rounded corner is not.
+    [InlineData(0.95f, 0.95f, false, 0f)]
+    // Past the edge by 0.3 on y and z, closer than the radius: it meets the corner's sphere, x = -0.5 - sqrt(0.07).
+    [InlineData(0.8f, 0.8f, true, 2.235425f)]
+    public void ASphereCastMeetsRoundedEdgesExactly(float y, float z, bool expected, float distance)
+    {
+        var scene = PhysicsScene.Create();
+        scene.Block(0, 0, 0);
+
+        var hit = scene.Physics.SphereCast(new Vector3(-3f, y, z), Vector3.UnitX, 0.5f, 10f);
+
+        Assert.Equal(expected, hit.Hit);
+        if (expected)
+        {
+            Assert.Equal(distance, hit.Distance, 1e-4f);
+            var centre = new Vector3(-3f + hit.Distance, y, z);
+            Assert.Equal(0.5f, Vector3.Distance(centre, hit.Point), 1e-4f);
+            Assert.Equal(Vector3.Clamp(centre, new Vector3(-0.5f), new Vector3(0.5f)), hit.Point);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0.5f, 1.5f, 1.5f, 1.5f, false)]
+    [InlineData(0.49f, -0.5f, -0.5f, 1f, 0.5f, 0.5f, true)]
+    [InlineData(5f, 5f, 5f, 6f, 6f, 6f, false)]
+    public void OverlapsBoxCountsInsidesNotTouchingFaces(float x0, float y0, float z0, float x1, float y1, float z1, bool expected)
+    {
+        var scene = PhysicsScene.Create();
+        scene.Block(0, 0, 0);
+
+        Assert.Equal(expected, scene.Physics.OverlapsBox(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1)));
+    }
+
+    // Unit blocks on a grid and a few boxes of other sizes off it.
+    private static (Scene Scene, List<BoxCollider> Boxes) RandomBoxes(int blocks)
+    {
+        var scene = PhysicsScene.Create();
+        var random = new Random(7);
+        var boxes = new List<BoxCollider>();
+        for (var i = 0; i < blocks; i++)
+        {
+            var block = scene.Block(random.Next(-6, 7), random.Next(-6, 7), random.Next(-6, 7));
+            boxes.Add(block.GetRequiredComponent<BoxCollider>());
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            var odd = scene.CreateObject("odd");
+            odd.Transform.Position = new Vector3(random.Next(-6, 7), random.Next(-6, 7), random.Next(-6, 7)) * 0.9f;
+            boxes.Add(odd.AddComponent(new BoxCollider { Size = new Vector3(0.3f + random.NextSingle(), 0.2f + (2 * random.NextSingle()), 0.4f) }));
+        }
+
+        return (scene, boxes);
+    }
+
+    private static float Gap(Vector3 point, BoxCollider box) => Vector3.Distance(point, Vector3.Clamp(point, box.Bounds.Min, box.Bounds.Max));
+
+    // A few blocks along the axes, one on a diagonal behind a gap, one at (3, 0, 0) to start in.
+    private static Scene Scatter()
+    {
+        var scene = PhysicsScene.Create();
+        scene.Block(0, 1, 0);
+        scene.Block(-2, 0, 0);
+        scene.Block(0, 0, 3);
+        scene.Block(2, 2, 0);
+        scene.Block(3, 0, 0);
+        return scene;
+    }
+}
