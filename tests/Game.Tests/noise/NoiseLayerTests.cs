@@ -38,6 +38,30 @@ public sealed class NoiseLayerTests
     }
 
     [Fact]
+    public void KernelReadsTheTablesItWasGiven()
+    {
+        var program = NoiseKernel.CreateProgram();
+        var noise = new global::SimplexNoise.Noise(Seed, program);
+        var layer = new NoiseConfigError(90.0f, 50.0f, 32.0f);
+        var before = noise.calc(layer, 0.6f, 2, 2);
+
+        // Another permutation (each value v becomes 255 - v) must change the terrain.
+        var reversed = new int[2048];
+        for (var i = 0; i < 512; i++)
+        {
+            reversed[4 * i] = 255 - Simplex.perm[i];
+        }
+
+        program.SetInts("perm", reversed);
+        Assert.NotEqual(before, noise.calc(layer, 0.6f, 2, 2));
+
+        reversed[4 * 7] = 256;
+        program.SetInts("perm", reversed);
+        var error = Assert.Throws<InvalidOperationException>(() => noise.calc(layer, 0.6f, 2, 2));
+        Assert.Contains("\"perm\"", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void SlottedTablesGiveTheLibrarysFloats()
     {
         var perm = new int[2048];
