@@ -3,7 +3,11 @@ using System.Numerics;
 namespace Cubestead.Engine;
 
 /// <summary>Where a camera stands and how it sees: what the renderer needs to build its matrices.</summary>
-public readonly record struct ViewPoint(Vector3 Position, Quaternion Rotation, float FieldOfView, float NearPlane, float FarPlane, float Aspect);
+public readonly record struct ViewPoint(Vector3 Position, Quaternion Rotation, float FieldOfView, float NearPlane, float FarPlane, float Aspect)
+{
+    public static ViewPoint Of(Camera camera) =>
+        new(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearPlane, camera.FarPlane, camera.Aspect);
+}
 
 /// <summary>
 /// View and projection matrices for GL-style clip space, in System.Numerics' row-vector

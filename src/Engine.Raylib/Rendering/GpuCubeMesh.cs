@@ -1,0 +1,80 @@
+using System.Numerics;
+using static Raylib_cs.Raylib;
+using Raylib_cs;
+
+namespace Cubestead.Engine.Raylib;
+
+/// <summary>The uploaded mesh of one cube group: one raylib mesh per part, with its bounds.</summary>
+internal sealed class GpuCubeMesh : IDisposable
+{
+    private Mesh[] meshes = [];
+    private int count;
+
+    public int TriangleCount { get; private set; }
+
+    public Vector3 BoundsMin { get; private set; }
+
+    public Vector3 BoundsMax { get; private set; }
+
+    public bool IsEmpty => count == 0;
+
+    public unsafe void Upload(CubeMesh source)
+    {
+        Release();
+        if (meshes.Length < source.PartCount)
+        {
+            meshes = new Mesh[source.PartCount];
+        }
+
+        for (var p = 0; p < source.PartCount; p++)
+        {
+            var part = source[p];
+            var mesh = new Mesh(part.VertexCount, part.TriangleCount);
+            mesh.AllocVertices();
+            mesh.AllocTexCoords();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            part.Positions.CopyTo(mesh.VerticesAs<float>());
+            part.TexCoords.CopyTo(mesh.TexCoordsAs<float>());
+            part.Colors.CopyTo(mesh.ColorsAs<byte>());
+            part.Indices.CopyTo(mesh.IndicesAs<ushort>());
+            UploadMesh(ref mesh, false);
+
+            // The GPU has the vertices now; the indices must stay, since raylib draws indexed only while they are set.
+            MemFree(mesh.Vertices);
+            MemFree(mesh.TexCoords);
+            MemFree(mesh.Colors);
+            mesh.Vertices = null;
+            mesh.TexCoords = null;
+            mesh.Colors = null;
+            meshes[p] = mesh;
+        }
+
+        count = source.PartCount;
+        TriangleCount = source.TriangleCount;
+        BoundsMin = source.BoundsMin;
+        BoundsMax = source.BoundsMax;
+    }
+
+    public void Draw(Material material)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            DrawMesh(meshes[i], material, Matrix4x4.Identity);
+        }
+    }
+
+    public void Release()
+    {
+        for (var i = 0; i < count; i++)
+        {
+            UnloadMesh(meshes[i]);
+            meshes[i] = default;
+        }
+
+        count = 0;
+        TriangleCount = 0;
+    }
+
+    public void Dispose() => Release();
+}

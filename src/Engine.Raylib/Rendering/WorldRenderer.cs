@@ -1,0 +1,235 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Cubestead.Engine.Raylib;
+
+/// <summary>
+/// Draws a scene's world: the sky, one cached mesh per cube group (rebuilt when its children
+/// change, skipped when outside the view), the outline of the targeted cell and the crosshair.
+/// Steady frames allocate nothing.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    private readonly Log log;
+    private readonly WorldShader shader;
+    private readonly SceneViews views = new();
+    private readonly CubeMesher mesher = new();
+    private readonly CubeMesh scratch = new();
+    private Material material;
+    private Texture2D atlasTexture;
+    private CubeAtlas? uploadedAtlas;
+    private IOpacity? meshedOpacity;
+
+    private WorldRenderer(Log log, WorldShader shader)
+    {
+        this.log = log;
+        this.shader = shader;
+        material = LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    /// <summary>Triangles sent to the GPU in the last frame.</summary>
+    public int TrianglesDrawn { get; private set; }
+
+    /// <summary>Cube groups drawn and skipped as outside the view in the last frame.</summary>
+    public int GroupsDrawn { get; private set; }
+
+    public int GroupsCulled { get; private set; }
+
+    /// <summary>Group meshes rebuilt in the last frame.</summary>
+    public int GroupsRebuilt { get; private set; }
+
+    /// <summary>Needs an open window; null when the GPU refuses the block shader.</summary>
+    public static WorldRenderer? Create(Log log)
+    {
+        var shader = WorldShader.Load();
+        return shader is null ? null : new WorldRenderer(log, shader);
+    }
+
+    /// <summary>Follows the scene's cameras and settings; call every frame, before drawing.</summary>
+    public void Track(Scene scene, int screenWidth, int screenHeight)
+    {
+        if (views.Follow(scene))
+        {
+            meshedOpacity = null;
+        }
+
+        views.Prune();
+        views.SetScreenSize(screenWidth, screenHeight);
+    }
+
+    /// <summary>Draws the world if the scene has render settings and a camera; false when it has not.</summary>
+    public bool Draw(int screenWidth, int screenHeight)
+    {
+        TrianglesDrawn = 0;
+        GroupsDrawn = 0;
+        GroupsCulled = 0;
+        GroupsRebuilt = 0;
+        var settings = views.ActiveSettings();
+        var camera = views.ActiveCamera();
+        if (settings is null || camera is null)
+        {
+            return false;
+        }
+
+        PrepareAtlas(settings);
+        var view = ViewPoint.Of(camera) with { Aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1f };
+        Sky.Draw(settings, view, screenWidth, screenHeight);
+
+        var viewMatrix = ViewMath.View(view.Position, view.Rotation);
+        var projection = ViewMath.Projection(view.FieldOfView, view.Aspect, view.NearPlane, view.FarPlane);
+        var frustum = Frustum.FromViewProjection(viewMatrix * projection);
+        shader.Set(view.Position, settings.SkyHorizon, settings.FogDistance, settings.Atlas.Columns, settings.Atlas.Rows);
+
+        BeginView(viewMatrix, projection);
+        DrawGroups(settings, frustum);
+        if (settings.HighlightedCell is { } cell)
+        {
+            DrawCubeWires(new Vector3(cell.X, cell.Y, cell.Z), 1.004f, 1.004f, 1.004f, new Color(20, 20, 20, 200));
+        }
+
+        EndMode3D();
+        if (settings.ShowCrosshair)
+        {
+            DrawCrosshair(screenWidth, screenHeight);
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        views.ReleaseAll();
+        if (uploadedAtlas is not null)
+        {
+            UnloadTexture(atlasTexture);
+        }
+
+        UnloadShader(shader.Shader);
+        // The material's maps were allocated with it; the shader and texture are freed above.
+        unsafe
+        {
+            MemFree(material.Maps);
+        }
+    }
+
+    private static void BeginView(Matrix4x4 view, Matrix4x4 projection)
+    {
+        // raylib's own camera would fix the clip planes and assume a right-handed world; start its 3D
+        // mode for the state it sets, then put our matrices in (raylib's are the transposes).
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    private void DrawGroups(RenderSettings settings, in Frustum frustum)
+    {
+        var rebuildAll = settings.Opacity != meshedOpacity;
+        meshedOpacity = settings.Opacity;
+        var groups = views.Groups;
+        for (var i = groups.Count - 1; i >= 0; i--)
+        {
+            var entry = groups[i];
+            if (!entry.Group.Object.IsAlive)
+            {
+                entry.Mesh.Dispose();
+                groups[i] = groups[^1];
+                groups.RemoveAt(groups.Count - 1);
+                continue;
+            }
+
+            if (!entry.Group.Object.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var transform = entry.Group.Transform;
+            if (rebuildAll || entry.ChildrenVersion != transform.ChildrenVersion || entry.Revision != entry.Group.Revision)
+            {
+                Rebuild(entry, settings);
+            }
+
+            if (entry.Mesh.IsEmpty)
+            {
+                continue;
+            }
+
+            if (!frustum.Intersects(entry.Mesh.BoundsMin, entry.Mesh.BoundsMax))
+            {
+                GroupsCulled++;
+                continue;
+            }
+
+            entry.Mesh.Draw(material);
+            GroupsDrawn++;
+            TrianglesDrawn += entry.Mesh.TriangleCount;
+        }
+    }
+
+    private void Rebuild(GroupView entry, RenderSettings settings)
+    {
+        entry.ChildrenVersion = entry.Group.Transform.ChildrenVersion;
+        entry.Revision = entry.Group.Revision;
+        try
+        {
+            mesher.Build(entry.Group.Transform, settings.Opacity, settings.Atlas, scratch);
+            entry.Mesh.Upload(scratch);
+            GroupsRebuilt++;
+        }
+        catch (Exception error)
+        {
+            // The group stays as it was drawn before and is tried again when it next changes.
+            log.Error("meshing " + entry.Group.Object.Name + " failed", error);
+        }
+    }
+
+    private unsafe void PrepareAtlas(RenderSettings settings)
+    {
+        var atlas = settings.Atlas;
+        if (atlas == uploadedAtlas)
+        {
+            return;
+        }
+
+        if (uploadedAtlas is not null)
+        {
+            UnloadTexture(atlasTexture);
+        }
+
+        fixed (byte* pixels = atlas.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = atlas.Width,
+                Height = atlas.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            atlasTexture = LoadTextureFromImage(image);
+        }
+
+        // Point sampling keeps the pixel look and, with the shader's inset, stops tiles bleeding.
+        SetTextureFilter(atlasTexture, TextureFilter.Point);
+        SetTextureWrap(atlasTexture, TextureWrap.Clamp);
+        SetMaterialTexture(ref material, MaterialMapIndex.Albedo, atlasTexture);
+        uploadedAtlas = atlas;
+        // Tile numbers live in the meshes: new looks mean new meshes.
+        foreach (var entry in views.Groups)
+        {
+            entry.ChildrenVersion = -1;
+        }
+    }
+
+    private static void DrawCrosshair(int width, int height)
+    {
+        var cx = width / 2;
+        var cy = height / 2;
+        const int Arm = 9;
+        DrawRectangle(cx - Arm - 1, cy - 2, (2 * Arm) + 3, 5, new Color(0, 0, 0, 110));
+        DrawRectangle(cx - 2, cy - Arm - 1, 5, (2 * Arm) + 3, new Color(0, 0, 0, 110));
+        DrawRectangle(cx - Arm, cy - 1, (2 * Arm) + 1, 3, new Color(240, 240, 240, 230));
+        DrawRectangle(cx - 1, cy - Arm, 3, (2 * Arm) + 1, new Color(240, 240, 240, 230));
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Cubestead.Engine.Raylib;
+
+/// <summary>
+/// The block shader: the atlas tile picked by the vertex alpha and repeated across merged
+/// faces, lit by the vertex colour (face shade times corner occlusion), then fogged towards the
+/// horizon colour so that nothing shows past the fog distance.
+/// </summary>
+internal sealed class WorldShader
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragWorld;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragWorld = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragWorld;
+        uniform sampler2D texture0;
+        uniform vec2 atlasGrid;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            float tile = floor(fragColor.a * 255.0 + 0.5);
+            vec2 cell = vec2(mod(tile, atlasGrid.x), floor(tile / atlasGrid.x));
+            // Half a texel in from the tile's edge, so point sampling never reads a neighbour tile.
+            vec2 inTile = clamp(fract(fragTexCoord), vec2(0.5 / 16.0), vec2(1.0 - 0.5 / 16.0));
+            vec4 texel = texture(texture0, (cell + inTile) / atlasGrid);
+            vec3 lit = texel.rgb * fragColor.rgb;
+            float fog = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog), 1.0);
+        }
+        """;
+
+    private readonly int atlasGrid;
+    private readonly int viewPos;
+    private readonly int fogColor;
+    private readonly int fogRange;
+
+    private WorldShader(Shader shader)
+    {
+        Shader = shader;
+        atlasGrid = GetShaderLocation(shader, "atlasGrid");
+        viewPos = GetShaderLocation(shader, "viewPos");
+        fogColor = GetShaderLocation(shader, "fogColor");
+        fogRange = GetShaderLocation(shader, "fogRange");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Compiles the shader; null when the driver refused it (raylib then keeps its default).</summary>
+    public static WorldShader? Load()
+    {
+        var shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            return null;
+        }
+
+        return new WorldShader(shader);
+    }
+
+    public void Set(Vector3 viewPosition, Vector3 fog, float fogDistance, int atlasColumns, int atlasRows)
+    {
+        // The fog starts at half the distance and is total at the distance itself.
+        var far = MathF.Max(fogDistance, 1f);
+        SetShaderValue(Shader, viewPos, viewPosition, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, fogColor, fog, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, fogRange, new Vector2(far * 0.5f, far), ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, atlasGrid, new Vector2(atlasColumns, atlasRows), ShaderUniformDataType.Vec2);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Cubestead.Engine.Raylib;
+
+/// <summary>
+/// Reads the window's keyboard, mouse and touch points into one reused <see cref="RawInput"/>,
+/// with positions turned to count from the lower left corner.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    [
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.Backspace, KeyboardKey.Backspace),
+        (Key.Delete, KeyboardKey.Delete),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.Home, KeyboardKey.Home),
+        (Key.End, KeyboardKey.End),
+        (Key.Space, KeyboardKey.Space),
+        (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.RightShift, KeyboardKey.RightShift),
+        (Key.W, KeyboardKey.W),
+        (Key.A, KeyboardKey.A),
+        (Key.S, KeyboardKey.S),
+        (Key.D, KeyboardKey.D),
+        (Key.F11, KeyboardKey.F11),
+    ];
+
+    private static readonly (MouseButton Button, Raylib_cs.MouseButton Raylib)[] Buttons =
+    [
+        (MouseButton.Left, Raylib_cs.MouseButton.Left),
+        (MouseButton.Right, Raylib_cs.MouseButton.Right),
+        (MouseButton.Middle, Raylib_cs.MouseButton.Middle),
+    ];
+
+    private readonly RawInput raw = new();
+    private readonly IPlatform platform;
+    private readonly StringBuilder typed = new();
+
+    public RaylibInputSource(IPlatform platform) => this.platform = platform;
+
+    public RawInput Poll()
+    {
+        raw.ClearEvents();
+        raw.Fingers.Clear();
+        raw.KeysDown.Clear();
+        raw.ButtonsDown.Clear();
+
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        raw.ScreenWidth = width;
+        raw.ScreenHeight = height;
+
+        // A tap shorter than a frame is over before the poll; raylib still saw it go down, so it
+        // counts as held for this one frame and the press is not lost.
+        foreach (var (key, code) in Keys)
+        {
+            if (IsKeyDown(code) || IsKeyPressed(code))
+            {
+                raw.KeysDown.Add(key);
+            }
+        }
+
+        foreach (var (button, code) in Buttons)
+        {
+            if (IsMouseButtonDown(code) || IsMouseButtonPressed(code))
+            {
+                raw.ButtonsDown.Add(button);
+            }
+        }
+
+        var mouse = GetMousePosition();
+        raw.MousePosition = new Vector2(mouse.X, height - mouse.Y);
+        var delta = GetMouseDelta();
+        raw.MouseDelta = new Vector2(delta.X, -delta.Y);
+        raw.MouseWheel = GetMouseWheelMove();
+        raw.TypedText = ReadTyped();
+
+        var touches = GetTouchPointCount();
+        for (var i = 0; i < touches; i++)
+        {
+            var at = GetTouchPosition(i);
+            raw.Fingers.Add(new RawTouch(GetTouchPointId(i), new Vector2(at.X, height - at.Y)));
+        }
+
+        // The window reports no touch points for a mouse, so the held left button plays finger 0.
+        if (platform.MouseAsFinger && raw.ButtonsDown.Contains(MouseButton.Left))
+        {
+            raw.Fingers.Add(new RawTouch(0, raw.MousePosition));
+        }
+
+        raw.PointerCaptured = platform.PointerCaptured;
+        raw.PointerVisible = !IsCursorHidden();
+        return raw;
+    }
+
+    private string ReadTyped()
+    {
+        typed.Clear();
+        for (var code = GetCharPressed(); code > 0; code = GetCharPressed())
+        {
+            if (code <= 0x10FFFF && (code < 0xD800 || code > 0xDFFF))
+            {
+                // Letters beyond the basic plane arrive as one code point and leave as a surrogate pair.
+                typed.Append(char.ConvertFromUtf32(code));
+            }
+        }
+
+        return typed.Length == 0 ? "" : typed.ToString();
+    }
+}

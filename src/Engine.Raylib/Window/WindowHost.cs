@@ -1,0 +1,182 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Cubestead.Engine.Raylib;
+
+/// <summary>
+/// Opens the window and runs the frame loop: poll input, step the engine, draw the world and
+/// then the interface. Closing the window (or the game's quit) ends the loop, after which the
+/// scene is shut down so its objects hear of it.
+/// </summary>
+public sealed class WindowHost
+{
+    private readonly Host host;
+    private readonly RaylibPlatform platform;
+    private readonly WindowOptions options;
+    private InterfaceRenderer? interfaceRenderer;
+    private bool vsyncOn;
+    private bool pointerCaptured;
+
+    public WindowHost(Host host, RaylibPlatform platform, WindowOptions? options = null)
+    {
+        this.host = host;
+        this.platform = platform;
+        this.options = options ?? new WindowOptions();
+    }
+
+    /// <summary>The world renderer while the window is open, for its frame counters.</summary>
+    public WorldRenderer? Renderer { get; private set; }
+
+    /// <summary>Called after every frame is presented, with the frame's number; the benchmark listens here.</summary>
+    public Action<long>? FrameDone { get; set; }
+
+    /// <summary>Opens the window, runs the scene and returns the process exit code.</summary>
+    public int Run(string firstScene)
+    {
+        if (!Open())
+        {
+            return 1;
+        }
+
+        try
+        {
+            var input = new InputTracker(new RaylibInputSource(platform));
+            host.LoadNow(firstScene);
+            while (!WindowShouldClose() && !platform.QuitRequested)
+            {
+                Frame(input);
+            }
+
+            host.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            interfaceRenderer?.Unload();
+            interfaceRenderer = null;
+            Renderer?.Dispose();
+            Renderer = null;
+            CloseWindow();
+        }
+    }
+
+    private bool Open()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        SetConfigFlags(flags);
+        vsyncOn = options.VSync;
+        try
+        {
+            InitWindow(options.Width, options.Height, options.Title);
+        }
+        catch (DllNotFoundException error)
+        {
+            Console.Error.WriteLine("Cubestead: the window library could not be loaded (" + error.Message + ").");
+            return false;
+        }
+
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("Cubestead: could not open a " + options.Width + " x " + options.Height
+                + " window with OpenGL 3.3. Is a display available, and does its driver offer OpenGL 3.3?");
+            return false;
+        }
+
+        // Escape belongs to the game (pause), not to closing the window.
+        SetExitKey(KeyboardKey.Null);
+        Renderer = WorldRenderer.Create(host.Services.Log);
+        if (Renderer is null)
+        {
+            Console.Error.WriteLine("Cubestead: the graphics driver could not compile the block shader (OpenGL 3.3 is needed).");
+            CloseWindow();
+            return false;
+        }
+
+        interfaceRenderer = new InterfaceRenderer();
+        ApplyPointer();
+        return true;
+    }
+
+    private void Frame(InputTracker input)
+    {
+        if (IsKeyPressed(KeyboardKey.F11))
+        {
+            // Borderless at the monitor's size; the same call brings the old size and place back.
+            ToggleBorderlessWindowed();
+        }
+
+        ApplyPacing();
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        var renderer = Renderer!;
+        if (host.Scene is { } before)
+        {
+            renderer.Track(before, width, height);
+        }
+
+        host.Step(GetFrameTime(), input.Next());
+        ApplyPointer();
+
+        BeginDrawing();
+        ClearBackground(Color.Black);
+        if (host.Scene is { } scene)
+        {
+            renderer.Track(scene, width, height);
+            renderer.Draw(width, height);
+            interfaceRenderer!.Draw(scene);
+        }
+
+        EndDrawing();
+        FrameDone?.Invoke(host.Frame);
+    }
+
+    private void ApplyPacing()
+    {
+        var wanted = options.VSync && !platform.Unthrottled;
+        if (wanted == vsyncOn)
+        {
+            return;
+        }
+
+        if (wanted)
+        {
+            SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            ClearWindowState(ConfigFlags.VSyncHint);
+        }
+
+        vsyncOn = wanted;
+    }
+
+    // The game may ask for capture before the window exists; the window follows its last wish.
+    private void ApplyPointer()
+    {
+        if (platform.PointerCaptured == pointerCaptured)
+        {
+            return;
+        }
+
+        pointerCaptured = platform.PointerCaptured;
+        if (pointerCaptured)
+        {
+            DisableCursor();
+        }
+        else
+        {
+            EnableCursor();
+        }
+    }
+}
