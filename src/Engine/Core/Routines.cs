@@ -72,7 +72,15 @@ public sealed class Scheduler
         foreach (var routine in routines)
         {
             routine.Done = true;
-            routine.Steps.Dispose();
+            try
+            {
+                routine.Steps.Dispose();
+            }
+            catch (Exception error)
+            {
+                // A routine's own clean-up must not stop the others, nor a scene switch.
+                log.Error("routine " + routine.Name + " ended", error);
+            }
         }
 
         routines.Clear();

@@ -102,7 +102,8 @@ public sealed class Scene
 
     internal void Renamed(SceneObject target, string oldName)
     {
-        if (target.Transform.Parent is not null)
+        // A destroyed object left the table for good; a rename must not bring it back.
+        if (target.Transform.Parent is not null || !target.IsAlive)
         {
             return;
         }

@@ -1,0 +1,115 @@
+namespace Cubestead.Engine.Tests.Core;
+
+public sealed class SceneObjectTests
+{
+    private readonly List<string> journal = [];
+    private readonly CoreHarness harness;
+    private readonly Scene scene;
+
+    public SceneObjectTests()
+    {
+        harness = new CoreHarness(new SceneDefinition("S", _ => { }));
+        scene = harness.Host.LoadNow("S");
+    }
+
+    [Fact]
+    public void Destroying_an_object_takes_its_children_at_once()
+    {
+        var parent = scene.CreateObject("parent");
+        var child = scene.CreateObject("child", parent.Transform);
+        var grandchild = scene.CreateObject("grandchild", child.Transform);
+        var probe = grandchild.AddComponent(new Probe("g", journal));
+        var keeper = scene.CreateObject("keeper");
+        harness.Host.Run(1, 0.02f);
+        journal.Clear();
+
+        parent.Destroy();
+        parent.Destroy();
+        harness.Host.Run(2, 0.02f);
+
+        Assert.All(new[] { parent, child, grandchild }, o => Assert.False(o.IsAlive));
+        Assert.True(keeper.IsAlive);
+        Assert.Equal(1, probe.Destroyed);
+        Assert.Empty(journal);
+        Assert.Null(scene.Find("parent"));
+        Assert.Equal([keeper], scene.Roots);
+        Assert.DoesNotContain(probe, scene.Behaviours);
+    }
+
+    [Fact]
+    public void Destroying_a_child_leaves_its_parent_and_tells_caches_the_set_changed()
+    {
+        var parent = scene.CreateObject("parent");
+        var child = scene.CreateObject("child", parent.Transform);
+        var version = parent.Transform.ChildrenVersion;
+
+        child.Destroy();
+
+        Assert.True(parent.IsAlive);
+        Assert.Empty(parent.Transform.Children);
+        Assert.Null(parent.Transform.FindChild("child"));
+        Assert.NotEqual(version, parent.Transform.ChildrenVersion);
+    }
+
+    [Fact]
+    public void Child_lookup_follows_renames_and_repeated_names()
+    {
+        var parent = scene.CreateObject("parent").Transform;
+        var first = scene.CreateObject("a", parent);
+        var other = scene.CreateObject("b", parent);
+        var second = scene.CreateObject("a", parent);
+
+        Assert.Same(first.Transform, parent.FindChild("a"));
+
+        first.Name = "c";
+        Assert.Same(second.Transform, parent.FindChild("a"));
+        Assert.Same(first.Transform, parent.FindChild("c"));
+
+        second.Destroy();
+        Assert.Null(parent.FindChild("a"));
+
+        other.Name = "a";
+        Assert.Same(other.Transform, parent.FindChild("a"));
+        Assert.Null(parent.FindChild("b"));
+
+        other.Transform.SetParent(null);
+        Assert.Null(parent.FindChild("a"));
+        Assert.Same(other, scene.Find("a"));
+    }
+
+    [Fact]
+    public void Root_lookup_follows_renames_repeated_names_and_destruction()
+    {
+        var first = scene.CreateObject("x");
+        var second = scene.CreateObject("x");
+
+        Assert.Same(first, scene.Find("x"));
+
+        first.Name = "y";
+        Assert.Same(second, scene.Find("x"));
+        Assert.Same(first, scene.Find("y"));
+
+        second.Destroy();
+        Assert.Null(scene.Find("x"));
+
+        // A destroyed object is gone for good, even when renamed afterwards.
+        second.Name = "z";
+        Assert.Null(scene.Find("z"));
+    }
+
+    [Fact]
+    public void Parenting_keeps_the_world_placement_when_asked()
+    {
+        var parent = scene.CreateObject("parent");
+        parent.Transform.Position = new System.Numerics.Vector3(10f, 0f, 0f);
+        var child = scene.CreateObject("child");
+        child.Transform.Position = new System.Numerics.Vector3(1f, 2f, 3f);
+
+        child.Transform.SetParent(parent.Transform, keepWorldPlacement: true);
+        Assert.Equal(new System.Numerics.Vector3(1f, 2f, 3f), child.Transform.Position);
+        Assert.Null(scene.Find("child"));
+
+        child.Transform.SetParent(null, keepWorldPlacement: false);
+        Assert.Same(child, scene.Find("child"));
+    }
+}
