@@ -15,9 +15,8 @@ internal static class Ui
     public static Canvas Canvas(Scene scene)
     {
         var root = scene.CreateObject(Engine.Interface.Canvas.DefaultName);
-        var canvas = root.AddComponent(new Canvas());
-        root.AddComponent(new InterfaceSystem());
-        return canvas;
+        // The canvas brings the scene's interface system with it.
+        return root.AddComponent(new Canvas());
     }
 
     public static T Add<T>(Scene scene, Transform parent, string name, T widget, Vector2 anchor, Vector2 position, Vector2 size)
