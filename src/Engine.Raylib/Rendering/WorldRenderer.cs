@@ -32,7 +32,7 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Triangles sent to the GPU in the last frame.</summary>
     public int TrianglesDrawn { get; private set; }
 
-    /// <summary>Cube groups drawn and skipped as outside the view in the last frame.</summary>
+    /// <summary>Cube groups drawn, and skipped as outside the view or past the fog, in the last frame.</summary>
     public int GroupsDrawn { get; private set; }
 
     public int GroupsCulled { get; private set; }
@@ -83,7 +83,7 @@ public sealed class WorldRenderer : IDisposable
         shader.Set(view.Position, settings.SkyHorizon, settings.FogDistance, settings.Atlas.Columns, settings.Atlas.Rows);
 
         BeginView(viewMatrix, projection);
-        DrawGroups(settings, frustum);
+        DrawGroups(settings, frustum, view.Position);
         if (settings.HighlightedCell is { } cell)
         {
             DrawCubeWires(new Vector3(cell.X, cell.Y, cell.Z), 1.004f, 1.004f, 1.004f, new Color(20, 20, 20, 200));
@@ -123,7 +123,7 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
 
-    private void DrawGroups(RenderSettings settings, in Frustum frustum)
+    private void DrawGroups(RenderSettings settings, in Frustum frustum, Vector3 eye)
     {
         var rebuildAll = settings.Opacity != meshedOpacity;
         meshedOpacity = settings.Opacity;
@@ -155,7 +155,9 @@ public sealed class WorldRenderer : IDisposable
                 continue;
             }
 
-            if (!frustum.Intersects(entry.Mesh.BoundsMin, entry.Mesh.BoundsMax))
+            // A group wholly past the fog distance would come out in the fog colour only: skip it too.
+            if (ViewMath.DistanceToBox(eye, entry.Mesh.BoundsMin, entry.Mesh.BoundsMax) >= settings.FogDistance
+                || !frustum.Intersects(entry.Mesh.BoundsMin, entry.Mesh.BoundsMax))
             {
                 GroupsCulled++;
                 continue;

@@ -37,4 +37,8 @@ public static class ViewMath
 
     public static Matrix4x4 ViewProjection(in ViewPoint view) =>
         View(view.Position, view.Rotation) * Projection(view.FieldOfView, view.Aspect, view.NearPlane, view.FarPlane);
+
+    /// <summary>Distance from a point to the nearest point of a box (0 inside it).</summary>
+    public static float DistanceToBox(Vector3 point, Vector3 min, Vector3 max) =>
+        Vector3.Distance(point, Vector3.Clamp(point, min, max));
 }

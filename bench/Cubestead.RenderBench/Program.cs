@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Cubestead.Engine;
+using Cubestead.Engine.Raylib;
+
+namespace Cubestead.RenderBench;
+
+/// <summary>
+/// Frame times of the world renderer in a real 1280 x 720 window, vsync off, for the view
+/// distances given (16 and 64 by default). The camera turns a full circle while frames are
+/// timed, so every direction counts. Run under a display (Xvfb works): it prints medians.
+/// </summary>
+public static class Program
+{
+    private const int WarmUpFrames = 90;
+    private const int MeasuredFrames = 360;
+
+    public static int Main(string[] args)
+    {
+        var distances = args.Length > 0 ? args.Select(a => float.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [16f, 64f];
+        var platform = new RaylibPlatform();
+        var services = new Services(new Log(new StandardErrorSink()), new DataFolder(Path.GetTempPath()), new PackagedFiles(AppContext.BaseDirectory), new RealFileSystem(), platform);
+        var results = new List<string>();
+        SceneObject? camera = null;
+        var scenes = distances.Select(d => new SceneDefinition(Name(d), scene => camera = Terrain.Build(scene, new Vector2(8.5f, 8.5f), d))).ToList();
+        var host = new Host(services, scenes);
+        var window = new WindowHost(host, platform, new WindowOptions { VSync = false, Resizable = false });
+
+        var run = 0;
+        var frame = 0;
+        var times = new double[MeasuredFrames];
+        var triangles = new long[MeasuredFrames];
+        var clock = Stopwatch.StartNew();
+        long allocatedAtStart = 0;
+        window.FrameDone = _ =>
+        {
+            var elapsed = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            var measuring = frame - WarmUpFrames;
+            if (measuring >= 0 && measuring < MeasuredFrames)
+            {
+                times[measuring] = elapsed;
+                triangles[measuring] = window.Renderer!.TrianglesDrawn;
+            }
+
+            frame++;
+            measuring = frame - WarmUpFrames;
+            if (measuring == 0)
+            {
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            if (measuring >= 0 && measuring < MeasuredFrames && camera is not null)
+            {
+                // Level view, a little down, turning once around over the timed frames.
+                camera.Transform.LocalEulerAngles = new Vector3(12f, 360f * measuring / MeasuredFrames, 0f);
+            }
+
+            if (measuring == MeasuredFrames)
+            {
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+                results.Add(Report(distances[run], times, triangles, allocated));
+                run++;
+                frame = 0;
+                if (run < distances.Length)
+                {
+                    host.Services.Scenes.Load(Name(distances[run]));
+                }
+                else
+                {
+                    platform.Quit();
+                }
+            }
+        };
+
+        var code = window.Run(Name(distances[0]));
+        foreach (var line in results)
+        {
+            Console.WriteLine(line);
+        }
+
+        return code;
+    }
+
+    private static string Name(float distance) => "view " + distance.ToString(CultureInfo.InvariantCulture);
+
+    private static string Report(float distance, double[] times, long[] triangles, long allocated)
+    {
+        var sorted = times.Order().ToArray();
+        var median = sorted[sorted.Length / 2];
+        var p95 = sorted[(int)(sorted.Length * 0.95)];
+        var tris = triangles.Order().ToArray()[triangles.Length / 2];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"view distance {distance,3}: {Terrain.Blocks,6} blocks, median frame {median,6:F2} ms ({1000 / median,5:F0} fps), p95 {p95,6:F2} ms, median triangles drawn {tris,7}, allocated over {times.Length} frames: {allocated} bytes");
+    }
+}
