@@ -41,6 +41,15 @@ public sealed class RawInput
 
     public bool PointerVisible { get; set; } = true;
 
+    /// <summary>Forgets everything, for a source that rebuilds the snapshot from scratch each poll.</summary>
+    public void Clear()
+    {
+        ClearEvents();
+        Fingers.Clear();
+        KeysDown.Clear();
+        ButtonsDown.Clear();
+    }
+
     /// <summary>Forgets what happened since the last poll; what is held stays.</summary>
     public void ClearEvents()
     {

@@ -41,6 +41,11 @@ public sealed class CharacterCapsule : Component
     /// </summary>
     public CollisionFlags Move(Vector3 displacement)
     {
+        if (!float.IsFinite(displacement.X) || !float.IsFinite(displacement.Y) || !float.IsFinite(displacement.Z))
+        {
+            throw new ArgumentException("a move needs a finite displacement, got " + displacement, nameof(displacement));
+        }
+
         var feet = Transform.Position;
         var flags = CollisionFlags.None;
         if (MoveAxis(ref feet, 1, displacement.Y))
@@ -64,7 +69,7 @@ public sealed class CharacterCapsule : Component
     // Moves the feet along one axis; true when a box stopped the motion.
     private bool MoveAxis(ref Vector3 feet, int axis, float distance)
     {
-        if (distance == 0f || !float.IsFinite(distance))
+        if (distance == 0f)
         {
             return false;
         }
@@ -81,12 +86,12 @@ public sealed class CharacterCapsule : Component
     }
 
     // Rounding of large coordinates may leave the box's face past the one it met: step back
-    // to the nearest float that keeps it outside.
-    private float Settle(float feet, int axis, bool downward, float face)
+    // to the nearest float that keeps it outside. Backward is motion toward lower coordinates.
+    private float Settle(float feet, int axis, bool backward, float face)
     {
         var low = axis == 1 ? 0f : radius;
         var high = axis == 1 ? height : radius;
-        if (downward)
+        if (backward)
         {
             if (feet - low < face)
             {

@@ -166,6 +166,18 @@ public sealed class CapsuleTests
         Assert.InRange(capsule.Feet().Y, -19.5f, -19.5f + (2 * Skin));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void ANonFiniteMoveIsRefusedAndLeavesTheCapsuleWhereItWas(float bad)
+    {
+        var scene = PhysicsScene.Create();
+        var capsule = scene.Capsule(new Vector3(1f, 2f, 3f));
+
+        Assert.Throws<ArgumentException>(() => capsule.Move(new Vector3(0f, bad, 0f)));
+        Assert.Equal(new Vector3(1f, 2f, 3f), capsule.Feet());
+    }
+
     [Fact]
     public void NoMoveEverEndsInsideABox()
     {
