@@ -49,10 +49,7 @@ public sealed class RaylibInputSource : IInputSource
 
     public RawInput Poll()
     {
-        raw.ClearEvents();
-        raw.Fingers.Clear();
-        raw.KeysDown.Clear();
-        raw.ButtonsDown.Clear();
+        raw.Clear();
 
         var width = GetScreenWidth();
         var height = GetScreenHeight();
