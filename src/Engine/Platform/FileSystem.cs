@@ -19,7 +19,7 @@ public interface IFileSystem
 
     byte[] ReadAllBytes(string path);
 
-    /// <summary>Writes the bytes to a new file and flushes them to the disk before returning.</summary>
+    /// <summary>Writes the bytes to a new file and hands them all to the operating system before returning.</summary>
     void WriteAndFlush(string path, ReadOnlySpan<byte> bytes);
 
     /// <summary>Renames a file over another, replacing it in one step.</summary>
@@ -45,7 +45,10 @@ public sealed class RealFileSystem : IFileSystem
     {
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
         stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
+        // Flushed to the system, not forced to the platter: the rename that follows is what
+        // protects against an interrupted program, and a forced sync per autosave would cost
+        // more than the whole save. File systems order a rename-over after the data it replaces.
+        stream.Flush(flushToDisk: false);
     }
 
     public void Move(string source, string destination) => File.Move(source, destination, overwrite: true);
