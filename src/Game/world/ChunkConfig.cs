@@ -1,0 +1,42 @@
+using Cubestead.Engine;
+
+namespace Cubestead.World;
+
+/// <summary>One registered chunk: its coordinates, status, group object and block grid.</summary>
+public sealed class ChunkConfig
+{
+    /// <summary>Cells of one grid: 16 × 256 × 16, indexed (lx · 256 + y) · 16 + lz.</summary>
+    public const int CELLS = Map.CHUNK_SIZE * Map.CHUNK_HEIGHT * Map.CHUNK_SIZE;
+
+    public int cx;
+    public int cz;
+    public ChunkStatus status;
+    public SceneObject blockGroup;
+    public int[] blocks;
+
+    public ChunkConfig(int cx, int cz, SceneObject blockGroup)
+    {
+        this.cx = cx;
+        this.cz = cz;
+        this.blockGroup = blockGroup;
+        status = ChunkStatus.Unload;
+        blocks = new int[CELLS];
+    }
+
+    /// <summary>Position of cell [lx, y, lz] in <see cref="blocks"/>.</summary>
+    public static int CellIndex(int lx, int y, int lz) => (((lx * Map.CHUNK_HEIGHT) + y) * Map.CHUNK_SIZE) + lz;
+
+    /// <summary>Copies every cell of the given grid; the grid itself is not kept.</summary>
+    public void setBlocks(int[] grid)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        if (grid.Length != CELLS)
+        {
+            throw new ArgumentException("a chunk grid holds " + CELLS + " cells, not " + grid.Length, nameof(grid));
+        }
+
+        grid.AsSpan().CopyTo(blocks);
+    }
+
+    public void setStatus(ChunkStatus status) => this.status = status;
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Cubestead.Engine;
+
+namespace Cubestead.World;
+
+public sealed partial class Map
+{
+    /// <summary>Generates the chunk and its four side neighbours and queues every solid block that touches air.</summary>
+    public void loadChunk(int cx, int cz)
+    {
+        var status = getChunkStatus(cx, cz);
+        if (status is ChunkStatus.BlockLoading or ChunkStatus.BlockLoaded)
+        {
+            throw new ChunkException("[loadChunk] Chunk Already Loaded: (", cx, cz);
+        }
+
+        var chunk = calcChunk(cx, cz);
+        chunk.setStatus(ChunkStatus.BlockLoading);
+        var queuedBefore = blocksToLoad.Count;
+        var done = false;
+        try
+        {
+            calcChunk(cx + 1, cz);
+            calcChunk(cx - 1, cz);
+            calcChunk(cx, cz + 1);
+            calcChunk(cx, cz - 1);
+            VisibleCells.Queue(chunk, Generated(cx + 1, cz), Generated(cx - 1, cz), Generated(cx, cz + 1), Generated(cx, cz - 1), blocksToLoad);
+            done = true;
+        }
+        finally
+        {
+            // A failed neighbour must not leave the chunk stuck half loaded: it can be loaded again.
+            if (!done)
+            {
+                blocksToLoad.RemoveRange(queuedBefore, blocksToLoad.Count - queuedBefore);
+                chunk.setStatus(ChunkStatus.Calced);
+            }
+        }
+
+        chunk.setStatus(ChunkStatus.BlockLoaded);
+    }
+
+    /// <summary>Removes the chunk from the registry and destroys its group object with every block object.</summary>
+    public void unloadChunk(int cx, int cz)
+    {
+        var config = Registered(cx, cz) ?? throw new ChunkException("[unloadChunk]: Chunk Not Exist:(", cx, cz);
+        if (config.status == ChunkStatus.Unload)
+        {
+            throw new ChunkException("[unloadChunk]: Chunk Not Loaded:(", cx, cz);
+        }
+
+        config.blockGroup.Destroy();
+        chunkConfigs.Remove(config);
+        registry.Remove((cx, cz));
+        Log.Write("unload chunk :" + Text.Int(cx) + "," + Text.Int(cz));
+    }
+
+    /// <summary>Spawns the oldest queued blocks, at most BLOCK_LOAD_PER_FRAME, newest of them first.</summary>
+    public override void Update()
+    {
+        var n = Math.Min(blocksToLoad.Count, BLOCK_LOAD_PER_FRAME);
+        if (n == 0)
+        {
+            return;
+        }
+
+        var i = n - 1;
+        try
+        {
+            for (; i >= 0; i--)
+            {
+                var entry = blocksToLoad[i];
+                // The chunk may have been unloaded since: its entries are dropped unspawned.
+                if (entry.parent.Object.IsAlive)
+                {
+                    Spawn(entry.type, entry.x, entry.y, entry.z, entry.parent);
+                }
+            }
+        }
+        finally
+        {
+            // One removal for the whole batch; an entry whose spawn failed is dropped too, so the queue always drains.
+            var first = Math.Max(i, 0);
+            blocksToLoad.RemoveRange(first, n - first);
+        }
+    }
+
+    /// <summary>A block object under a chunk group, or none (logged) for a code that has no template.</summary>
+    private SceneObject? Spawn(int type, int x, int y, int z, Transform parent)
+    {
+        var template = type >= 0 && type < blocks.Length ? blocks[type] : null;
+        if (template is null)
+        {
+            Log.Write("no template for block " + Text.Int(type) + " at " + Text.Cell(x, y, z));
+            return null;
+        }
+
+        // Built at the root and named before it joins the group, so the group's name table sees only its final name.
+        var block = Scene.Instantiate(template, new Vector3(x, y, z), null);
+        block.Name = Text.Cell(x, y, z);
+        block.Tag = BLOCK_TAG;
+        block.Transform.SetParent(parent, keepWorldPlacement: true);
+        return block;
+    }
+
+    private ChunkConfig Generated(int cx, int cz)
+    {
+        var config = Registered(cx, cz) ?? throw new ChunkException("[getBlock] Chunk Not Exist: (", cx, cz);
+        return config.status == ChunkStatus.Unload ? throw new ChunkException("[getBlock] Chunk Not Calced: (", cx, cz) : config;
+    }
+}

@@ -1,0 +1,124 @@
+using Cubestead.Engine;
+using Cubestead.Storage;
+using SimplexNoise;
+
+namespace Cubestead.World;
+
+/// <summary>
+/// The world map: the chunk registry, terrain generation, loading through the block spawn queue,
+/// and block editing. The scene fills <see cref="data"/>, <see cref="shader"/>, <see cref="blocks"/>
+/// and <see cref="chunkGroup"/>; the rest is made here.
+/// </summary>
+public sealed partial class Map : Behaviour, IOpacity
+{
+    public const int CHUNK_SIZE = 16;
+    public const int CHUNK_HEIGHT = 256;
+    public const int BLOCK_LOAD_PER_FRAME = 64;
+
+    public const string CHUNK_TAG = "Chunk";
+    public const string BLOCK_TAG = "Block";
+    public const string WORLD_NAME_SETTING = "WorldName";
+
+    public Data data = null!;
+    public ComputeProgram shader = null!;
+    public Template[] blocks = [];
+    public string worldName = "";
+    public float seed;
+    public SceneObject chunkGroup = null!;
+    public List<EditRecord> records = [];
+    public List<BlockToLoad> blocksToLoad;
+    public List<ChunkConfig> chunkConfigs;
+    public Noise sNoise = null!;
+    public readonly int[,] dir;
+
+    // Look-ups by coordinates; the list keeps the order of creation for the listings.
+    private readonly Dictionary<(int cx, int cz), ChunkConfig> registry = [];
+    private readonly EditIndex editIndex = new();
+
+    public Map()
+    {
+        blocksToLoad = [];
+        chunkConfigs = [];
+        dir = new int[6, 3]
+        {
+            { 1, 0, 0 },
+            { -1, 0, 0 },
+            { 0, 1, 0 },
+            { 0, -1, 0 },
+            { 0, 0, 1 },
+            { 0, 0, -1 },
+        };
+    }
+
+    /// <summary>Opens the world named by the setting "WorldName": seed, journal, noise layers.</summary>
+    public override void Start()
+    {
+        worldName = Services.Settings.GetOrEmpty(WORLD_NAME_SETTING);
+        Log.Write("[Into World]" + worldName);
+        seed = data.GetWorldSeed(worldName);
+        Log.Write("seed: " + Text.PlainFloat(seed));
+        records = data.GetBlockEdit(worldName);
+        sNoise = new Noise(seed, shader);
+        var configs = data.GetNoiseConfigs();
+        sNoise.setConfig_height1(configs["height1"]);
+        sNoise.setConfig_height2(configs["height2"]);
+        sNoise.setConfig_height3(configs["height3"]);
+        sNoise.setConfig_precipitation(configs["precipitation"]);
+        sNoise.setConfig_soil(configs["soil"]);
+        sNoise.setConfig_grassPeak(configs["grassPeak"]);
+    }
+
+    public int findChunkIndex(int cx, int cz) =>
+        registry.TryGetValue((cx, cz), out var config) ? chunkConfigs.IndexOf(config) : -1;
+
+    public ChunkStatus getChunkStatus(int cx, int cz) =>
+        registry.TryGetValue((cx, cz), out var config) ? config.status : ChunkStatus.Unload;
+
+    public ChunkConfig getChunkConfig(int cx, int cz) =>
+        registry.TryGetValue((cx, cz), out var config) ? config : throw new ChunkException("[getChunkConfig] Chunk Not Exist: (", cx, cz);
+
+    public List<int[]> getLoadedChunks() => ListWhere(ChunkStatus.BlockLoaded);
+
+    public List<int[]> getOnlyCalcedChunks() => ListWhere(ChunkStatus.Calced);
+
+    public int getBlocksToLoadCount() => blocksToLoad.Count;
+
+    /// <summary>Solid cells hide faces; below the world is solid, above it and in chunks not generated is not.</summary>
+    public bool IsOpaque(int x, int y, int z)
+    {
+        if (y < 0)
+        {
+            return true;
+        }
+
+        if (y >= CHUNK_HEIGHT)
+        {
+            return false;
+        }
+
+        var cx = x >> 4;
+        var cz = z >> 4;
+        if (!registry.TryGetValue((cx, cz), out var config) || config.status == ChunkStatus.Unload)
+        {
+            return false;
+        }
+
+        return config.blocks[ChunkConfig.CellIndex(x - (cx * CHUNK_SIZE), y, z - (cz * CHUNK_SIZE))] >= 0;
+    }
+
+    private ChunkConfig? Registered(int cx, int cz) => registry.GetValueOrDefault((cx, cz));
+
+    private List<int[]> ListWhere(ChunkStatus status)
+    {
+        var found = new List<int[]>();
+        foreach (var config in chunkConfigs)
+        {
+            if (config.status == status)
+            {
+                found.Add([config.cx, config.cz]);
+            }
+        }
+
+        return found;
+    }
+}
