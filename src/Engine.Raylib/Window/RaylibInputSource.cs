@@ -56,13 +56,24 @@ public sealed class RaylibInputSource : IInputSource
         raw.ScreenWidth = width;
         raw.ScreenHeight = height;
 
-        // A tap shorter than a frame is over before the poll; raylib still saw it go down, so it
-        // counts as held for this one frame and the press is not lost.
         foreach (var (key, code) in Keys)
         {
-            if (IsKeyDown(code) || IsKeyPressed(code))
+            if (IsKeyDown(code))
             {
                 raw.KeysDown.Add(key);
+            }
+        }
+
+        // A tap shorter than a frame is over before the poll and leaves no key down; raylib's
+        // queue of presses still has it, so it counts as held for this one frame.
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            foreach (var (key, known) in Keys)
+            {
+                if ((int)known == code)
+                {
+                    raw.KeysDown.Add(key);
+                }
             }
         }
 

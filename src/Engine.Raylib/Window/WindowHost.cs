@@ -47,11 +47,12 @@ public sealed class WindowHost
                 Frame(input);
             }
 
-            host.Shutdown();
             return 0;
         }
         finally
         {
+            // Even after a crash the scene ends, so that its objects save what they hold.
+            host.Shutdown();
             interfaceRenderer?.Unload();
             interfaceRenderer = null;
             Renderer?.Dispose();
@@ -62,7 +63,6 @@ public sealed class WindowHost
 
     private bool Open()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable)
         {
@@ -74,10 +74,21 @@ public sealed class WindowHost
             flags |= ConfigFlags.VSyncHint;
         }
 
-        SetConfigFlags(flags);
         vsyncOn = options.VSync;
+        var failure = "Cubestead: could not open a " + options.Width + " x " + options.Height
+            + " window with OpenGL 3.3. Is a display available, and does its driver offer OpenGL 3.3?";
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine(failure + " (no DISPLAY is set)");
+            return false;
+        }
+
         try
         {
+            RaylibLog.Attach(host.Services.Log);
+            RaylibLog.WatchStart(failure);
+            SetConfigFlags(flags);
             InitWindow(options.Width, options.Height, options.Title);
         }
         catch (DllNotFoundException error)
@@ -85,11 +96,14 @@ public sealed class WindowHost
             Console.Error.WriteLine("Cubestead: the window library could not be loaded (" + error.Message + ").");
             return false;
         }
+        finally
+        {
+            RaylibLog.StopWatching();
+        }
 
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("Cubestead: could not open a " + options.Width + " x " + options.Height
-                + " window with OpenGL 3.3. Is a display available, and does its driver offer OpenGL 3.3?");
+            Console.Error.WriteLine(failure);
             return false;
         }
 
@@ -110,12 +124,6 @@ public sealed class WindowHost
 
     private void Frame(InputTracker input)
     {
-        if (IsKeyPressed(KeyboardKey.F11))
-        {
-            // Borderless at the monitor's size; the same call brings the old size and place back.
-            ToggleBorderlessWindowed();
-        }
-
         ApplyPacing();
         var width = GetScreenWidth();
         var height = GetScreenHeight();
@@ -125,8 +133,14 @@ public sealed class WindowHost
             renderer.Track(before, width, height);
         }
 
-        host.Step(GetFrameTime(), input.Next());
+        var state = input.Next();
+        host.Step(GetFrameTime(), state);
         ApplyPointer();
+        if (state.IsKeyPressed(Key.F11))
+        {
+            // Borderless at the monitor's size; the same call brings the old size and place back.
+            ToggleBorderlessWindowed();
+        }
 
         BeginDrawing();
         ClearBackground(Color.Black);
