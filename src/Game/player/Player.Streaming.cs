@@ -1,0 +1,104 @@
+using Cubestead.Engine;
+using Cubestead.Storage;
+using Cubestead.World;
+
+namespace Cubestead.Players;
+
+/// <summary>Chunk streaming around the player and the autosave of its state.</summary>
+public sealed partial class Player
+{
+    public const string UPDATE_CHUNK_ROUTINE = "UpdateChunk";
+    public const string SAVE_INFO_ROUTINE = "SaveInfo";
+    public const float UPDATE_CHUNK_INTERVAL = 0.1f;
+    public const float SAVE_INFO_INTERVAL = 2f;
+
+    /// <summary>
+    /// The state as stored when the world opened. The controller sets it before
+    /// <see cref="startActive"/>; until <see cref="initConfig"/> has run, saves write it back
+    /// unchanged, so a world that is still loading never loses the stored view or flying mode.
+    /// </summary>
+    public PlayerInfo? storedInfo;
+
+    private bool configured;
+
+    /// <summary>Starts chunk streaming, then the autosave; each makes its first pass inside this call.</summary>
+    public void startActive()
+    {
+        StartRoutine(UPDATE_CHUNK_ROUTINE, UpdateChunk());
+        StartRoutine(SAVE_INFO_ROUTINE, SaveInfo());
+    }
+
+    /// <summary>Writes the player file once more, by the autosave's rule (leaving the world, closing the window).</summary>
+    public void SaveNow() => data.SavePlayerInfo(map.worldName, InfoToSave());
+
+    internal PlayerInfo InfoToSave() =>
+        !configured && storedInfo is { } stored
+            ? stored
+            : new PlayerInfo(Transform.Position, targetRotation, velocity, isFlying);
+
+    /// <summary>The chunk window around the player: the upper bound is the chunk after p + d unless p + d lies on a border.</summary>
+    internal chunksBoundary findChunksInDistance(float distance)
+    {
+        var p = Transform.Position;
+        return new chunksBoundary(
+            (int)MathF.Floor((p.X - distance) / Map.CHUNK_SIZE),
+            (int)MathF.Ceiling((p.X + distance) / Map.CHUNK_SIZE),
+            (int)MathF.Floor((p.Z - distance) / Map.CHUNK_SIZE),
+            (int)MathF.Ceiling((p.Z + distance) / Map.CHUNK_SIZE));
+    }
+
+    private IEnumerable<Wait> UpdateChunk()
+    {
+        while (true)
+        {
+            UpdateChunkPass();
+            yield return Wait.For(UPDATE_CHUNK_INTERVAL);
+        }
+    }
+
+    /// <summary>One pass of the streaming routine: unload what left the keep window, load what is in the load window.</summary>
+    internal void UpdateChunkPass()
+    {
+        var load = findChunksInDistance(loadDistance);
+        var keep = findChunksInDistance(unloadDistance);
+        foreach (var chunk in map.getLoadedChunks())
+        {
+            if (!Inside(keep, chunk[0], chunk[1], 0))
+            {
+                map.unloadChunk(chunk[0], chunk[1]);
+            }
+        }
+
+        // Computed chunks next to the load window stay: loading needs them as neighbours.
+        foreach (var chunk in map.getOnlyCalcedChunks())
+        {
+            if (!Inside(load, chunk[0], chunk[1], 1))
+            {
+                map.unloadChunk(chunk[0], chunk[1]);
+            }
+        }
+
+        for (var cx = load.cx0; cx <= load.cx1; cx++)
+        {
+            for (var cz = load.cz0; cz <= load.cz1; cz++)
+            {
+                if (map.getChunkStatus(cx, cz) < ChunkStatus.BlockLoaded)
+                {
+                    map.loadChunk(cx, cz);
+                }
+            }
+        }
+    }
+
+    private IEnumerable<Wait> SaveInfo()
+    {
+        while (true)
+        {
+            data.SavePlayerInfo(map.worldName, InfoToSave());
+            yield return Wait.For(SAVE_INFO_INTERVAL);
+        }
+    }
+
+    private static bool Inside(chunksBoundary window, int cx, int cz, int margin) =>
+        cx >= window.cx0 - margin && cx <= window.cx1 + margin && cz >= window.cz0 - margin && cz <= window.cz1 + margin;
+}

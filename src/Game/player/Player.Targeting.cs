@@ -1,0 +1,108 @@
+using System.Numerics;
+using Cubestead.Engine;
+using Cubestead.World;
+
+namespace Cubestead.Players;
+
+/// <summary>Block targeting: the destroy rule and the place rule at a screen point.</summary>
+public sealed partial class Player
+{
+    private Camera? eye;
+
+    /// <summary>The block under a screen point within reach, or a miss when the first thing hit is no block.</summary>
+    private RaycastHit TargetRay(Vector2 screenPoint)
+    {
+        var camera = Eye();
+        var ray = camera.ScreenPointToRay(screenPoint);
+        var hit = Scene.Physics.Raycast(ray, methodDistance);
+        return hit.Hit && hit.Object?.Tag == Map.BLOCK_TAG ? hit : RaycastHit.Miss;
+    }
+
+    private void DestroyAt(Vector2 screenPoint)
+    {
+        var hit = TargetRay(screenPoint);
+        if (!hit.Hit)
+        {
+            return;
+        }
+
+        var b = hit.Object!.Transform.Position;
+        var (x, y, z) = ((int)b.X, (int)b.Y, (int)b.Z);
+        map.deleteBlock(x, y, z);
+        map.updateRound(x, y, z);
+        operateText?.Text = PlayerText.Destroy(b);
+    }
+
+    private void PlaceAt(Vector2 screenPoint)
+    {
+        var hit = TargetRay(screenPoint);
+        if (!hit.Hit)
+        {
+            return;
+        }
+
+        var t = hit.Object!.Transform.Position + hit.Normal;
+        var p = Transform.Position;
+        if (Vector3.Distance(p, t) <= 1f || Vector3.Distance(p - Vector3.UnitY, t) <= 1f || OverlapsBody(t))
+        {
+            return;
+        }
+
+        var (x, y, z) = ((int)t.X, (int)t.Y, (int)t.Z);
+        map.addBlock((int)BlockType.Stone, x, y, z);
+        map.updateRound(x, y, z);
+        operateText?.Text = PlayerText.Place(t);
+    }
+
+    // The two distance tests miss the head and the corners of a tall body: a block placed
+    // there would trap the player inside it.
+    private bool OverlapsBody(Vector3 cell) => controller.Bounds.Overlaps(Bounds.FromCenter(cell, Vector3.One));
+
+    private Camera Eye()
+    {
+        if (eye is null || eye.Object != cam)
+        {
+            eye = cam.GetRequiredComponent<Camera>();
+        }
+
+        // Touches are in this frame's pixels; the ray must use the same screen.
+        var input = Input;
+        if (input.ScreenWidth > 0 && input.ScreenHeight > 0)
+        {
+            eye.ScreenWidth = input.ScreenWidth;
+            eye.ScreenHeight = input.ScreenHeight;
+        }
+
+        return eye;
+    }
+
+    /// <summary>While the pointer is captured, outlines the block at the screen centre and shows the crosshair.</summary>
+    private void ShowTarget()
+    {
+        if (renderSettings is null)
+        {
+            return;
+        }
+
+        var captured = Input.PointerCaptured;
+        renderSettings.ShowCrosshair = captured;
+        if (!captured)
+        {
+            renderSettings.HighlightedCell = null;
+            return;
+        }
+
+        var hit = TargetRay(ScreenCentre());
+        if (hit.Hit)
+        {
+            var b = hit.Object!.Transform.Position;
+            renderSettings.HighlightedCell = ((int)b.X, (int)b.Y, (int)b.Z);
+        }
+        else
+        {
+            renderSettings.HighlightedCell = null;
+        }
+    }
+
+    private Vector2 ScreenCentre() => new(Input.ScreenWidth / 2f, Input.ScreenHeight / 2f);
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+using System.Numerics;
+using Cubestead.Engine;
+using Cubestead.World;
+
+namespace Cubestead.Players;
+
+/// <summary>
+/// The texts of the player's diagnostic labels. Floats show in the device's own number format
+/// with at most 7 significant digits; integers are plain decimal with an ASCII minus.
+/// </summary>
+internal static class PlayerText
+{
+    public const string TOUCH_LEFT_START = "TouchEvent: Left Touch Start (";
+    public const string TOUCH_LEFT_MOVE = "TouchEvent: Left Touch Move (";
+    public const string TOUCH_LEFT_END = "TouchEvent: Left Touch End (";
+    public const string TOUCH_LEFT_CANCEL = "TouchEvent: Left Touch Cancel (";
+    public const string TOUCH_RIGHT_START = "TouchEvent: Right Touch Start (";
+    public const string TOUCH_RIGHT_MOVE = "TouchEvent: Right Touch Move (";
+    public const string TOUCH_RIGHT_END = "TouchEvent: Right Touch End (";
+    public const string TOUCH_RIGHT_CANCEL = "TouchEvent: Right Touch Cancel (";
+    public const string TOUCH_JUMP_DOWN = "TouchEvent: Jump Down (";
+    public const string TOUCH_JUMP_UP = "TouchEvent: Jump Up (";
+
+    public static string Float(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
+
+    public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Truncated toward zero.</summary>
+    public static string Truncated(float value) => Int((int)value);
+
+    public static string Position(Vector3 p) =>
+        "position: (" + Truncated(p.X) + ", " + Truncated(p.Y) + ", " + Truncated(p.Z) + ")";
+
+    public static string Chunk(Vector3 p) =>
+        "chunk: (" + Int(ChunkIndex(p.X)) + ", " + Int(ChunkIndex(p.Z)) + ")";
+
+    public static string Velocity(Vector3 v) =>
+        "velocity: (" + Truncated(v.X) + ", " + Truncated(v.Y) + ", " + Truncated(v.Z) + ")";
+
+    public static string Rotation(Vector3 r) =>
+        "rotation: (" + Truncated(r.X) + ", " + Truncated(r.Y) + ", " + Truncated(r.Z) + ")";
+
+    public static string Collision(CollisionFlags flags) => "collisionFlags: " + flags.ToString();
+
+    public static string Destroy(Vector3 b) => "Operate: Destroy(" + Float(b.X) + "," + Float(b.Y) + "," + Float(b.Z) + ")";
+
+    public static string Place(Vector3 t) => "Operate: Place(" + Float(t.X) + "," + Float(t.Y) + "," + Float(t.Z) + ") Stone";
+
+    public static string TouchEvent(string prefix, Vector2 p) => prefix + Float(p.X) + "," + Float(p.Y) + ")";
+
+    public static string Touches(int left, int right, int width, int height) =>
+        "Touch: " + Int(left) + ", " + Int(right) + "(" + Int(width) + "," + Int(height) + ")";
+
+    /// <summary>The chunk index of a world coordinate, taken toward minus infinity.</summary>
+    public static int ChunkIndex(float coordinate) => (int)MathF.Floor(coordinate / Map.CHUNK_SIZE);
+}
