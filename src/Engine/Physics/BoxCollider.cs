@@ -12,6 +12,9 @@ public sealed class BoxCollider : Component
     private Vector3 center;
     private Vector3 size = Vector3.One;
 
+    // Made once: subscribing and unsubscribing a method group would allocate twice.
+    private Action? refresh;
+
     public Vector3 Center
     {
         get => center;
@@ -46,12 +49,13 @@ public sealed class BoxCollider : Component
     protected internal override void OnAttached()
     {
         Scene.Physics.Add(this);
-        Transform.Moved += Refresh;
+        refresh ??= Refresh;
+        Transform.Moved += refresh;
     }
 
     protected internal override void OnDestroyed()
     {
-        Transform.Moved -= Refresh;
+        Transform.Moved -= refresh;
         Scene.Physics.Remove(this);
     }
 

@@ -13,6 +13,7 @@ public sealed class PhysicsWorld
 
     // A sphere cast gathers boxes piece by piece along its path, so a long cast stays thin.
     private const float SpherePiece = 1f;
+    private const int MaxSpherePieces = 4096;
 
     private readonly CellGrid grid = new();
 
@@ -107,9 +108,13 @@ public sealed class PhysicsWorld
 
         var limit = MathF.Min(maxDistance, grid.ExitDistance(origin, unit, radius));
         var reach = new Vector3(radius);
-        for (var start = 0f; start <= limit; start += SpherePiece)
+        // Counted pieces, not a running sum, so a very long cast cannot stall on rounding.
+        var pieces = Math.Clamp((int)MathF.Ceiling(limit / SpherePiece), 1, MaxSpherePieces);
+        var length = limit / pieces;
+        for (var piece = 0; piece < pieces && limit >= 0f; piece++)
         {
-            var end = MathF.Min(start + SpherePiece, limit);
+            var start = piece * length;
+            var end = piece == pieces - 1 ? limit : start + length;
             var from = origin + (unit * start);
             var to = origin + (unit * end);
             foreach (var entry in grid.Gather(new Bounds(Vector3.Min(from, to) - reach, Vector3.Max(from, to) + reach)))
