@@ -1,0 +1,110 @@
+using System.Globalization;
+
+namespace Cubestead.Window.Tests;
+
+/// <summary>
+/// The program's window on the X display, driven through xdotool like a person at the desk, and
+/// photographed through ImageMagick's import.
+/// </summary>
+internal sealed class GameWindow
+{
+    // The interface canvas is this many units tall, scaled to the window height.
+    private const float CanvasHeight = 720f;
+
+    private readonly string id;
+
+    private GameWindow(string id, int width, int height)
+    {
+        this.id = id;
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Polls for a mapped window named Cubestead that belongs to the process.</summary>
+    public static GameWindow? Find(AppProcess app, TimeSpan limit)
+    {
+        var until = app.Now + limit;
+        while (app.Now < until && !app.HasExited)
+        {
+            var (code, output, _) = Tool.TryRun("xdotool", Tool.DefaultLimit, "search", "--all", "--onlyvisible", "--pid", app.Id.ToString(CultureInfo.InvariantCulture), "--name", "Cubestead");
+            var found = code == 0 ? System.Text.Encoding.UTF8.GetString(output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : [];
+            if (found.Length > 0)
+            {
+                var (width, height) = Geometry(found[^1]);
+                if (width > 0 && height > 0)
+                {
+                    return new GameWindow(found[^1], width, height);
+                }
+            }
+
+            Thread.Sleep(200);
+        }
+
+        return null;
+    }
+
+    /// <summary>Clicks a point given in canvas units from the window's centre, y pointing down.</summary>
+    public void ClickFromCentre(float x, float y, Action? released = null)
+    {
+        var scale = Height / CanvasHeight;
+        var px = (int)MathF.Round((Width / 2f) + (x * scale));
+        var py = (int)MathF.Round((Height / 2f) + (y * scale));
+        Tool.Run("xdotool", "mousemove", "--window", id, "--sync", Text(px), Text(py));
+        // Held for a few frames, as a finger would, so no frame can miss it.
+        Tool.Run("xdotool", "mousedown", "1");
+        Thread.Sleep(120);
+        Tool.Run("xdotool", "mouseup", "1");
+        released?.Invoke();
+        Thread.Sleep(150);
+    }
+
+    public void Type(string text)
+    {
+        Focus();
+        Tool.Run("xdotool", "type", "--delay", "60", text);
+        Thread.Sleep(150);
+    }
+
+    public void Press(string key)
+    {
+        Focus();
+        Tool.Run("xdotool", "keydown", key);
+        Thread.Sleep(120);
+        Tool.Run("xdotool", "keyup", key);
+    }
+
+    // Keys go through the X test extension to the focused window; events sent to a window directly are often ignored.
+    private void Focus() => Tool.TryRun("xdotool", TimeSpan.FromSeconds(3), "windowfocus", "--sync", id);
+
+    /// <summary>Photographs the window into a PNG beside the other shots and returns its pixels.</summary>
+    public Screenshot Capture(string pngPath)
+    {
+        Tool.Run("import", "-window", id, "png:" + pngPath);
+        return Screenshot.FromPpm(Tool.RunBytes("convert", pngPath, "-depth", "8", "ppm:-"));
+    }
+
+    private static (int Width, int Height) Geometry(string window)
+    {
+        var (code, output, _) = Tool.TryRun("xdotool", Tool.DefaultLimit, "getwindowgeometry", "--shell", window);
+        if (code != 0)
+        {
+            return (0, 0);
+        }
+
+        var values = System.Text.Encoding.UTF8.GetString(output)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(line => line.Split('=', 2))
+            .Where(pair => pair.Length == 2)
+            .ToDictionary(pair => pair[0], pair => pair[1]);
+        return (Number(values, "WIDTH"), Number(values, "HEIGHT"));
+    }
+
+    private static int Number(Dictionary<string, string> values, string key) =>
+        values.TryGetValue(key, out var text) && int.TryParse(text, CultureInfo.InvariantCulture, out var n) ? n : 0;
+
+    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

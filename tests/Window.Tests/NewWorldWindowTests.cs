@@ -1,0 +1,126 @@
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace Cubestead.Window.Tests;
+
+/// <summary>
+/// The real program in a real window: menu, new-world form, loading, the paused world and play,
+/// driven with the mouse and keyboard and checked on screenshots.
+/// </summary>
+public sealed class NewWorldWindowTests(ITestOutputHelper output)
+{
+    private const string WorldName = "Window Test";
+    private const string SeedText = "meadow";
+
+    /// <summary>Set to a count to time that many Create-to-paused runs.</summary>
+    private const string TimingRunsVariable = "CUBESTEAD_TIMING_RUNS";
+
+    [SkippableFact]
+    public void A_world_created_from_the_menu_opens_paused_and_plays_on_terrain()
+    {
+        var missing = PlaySession.MissingPrerequisite();
+        Skip.If(missing is not null, missing);
+
+        using var session = PlaySession.Start(output, "play");
+        var menu = session.OpenMenu();
+        Assert.True(menu.DistinctColours(0, menu.Height) >= 16, "the menu is blank: " + menu.DistinctColours(0, menu.Height) + " colours");
+
+        var form = session.FillForm(WorldName, SeedText);
+        Assert.True(form.ChangedShare(menu) > 0.05, "the form looks like the home screen: " + Percent(form.ChangedShare(menu)) + " of pixels changed");
+
+        var mark = session.App.LineCount;
+        var created = session.ClickCreate();
+        Assert.True(session.App.WaitForLine("[Generate]" + WorldName, TimeSpan.FromSeconds(10), mark) is not null, "Create did not generate the world" + session.Exited());
+        // The typed texts reached the fields unchanged: the folder carries the name, world.json the seed text.
+        var worldFile = Path.Combine(session.WorldFolder(WorldName), "world.json");
+        Assert.True(File.Exists(worldFile), "no " + worldFile);
+        Assert.Contains("\"" + SeedText + "\"", File.ReadAllText(worldFile));
+
+        if (session.App.WaitForLine("Mouse Unlock", TimeSpan.Zero, mark) is null)
+        {
+            var loading = session.Shoot("3-loading");
+            output.WriteLine("loading screen: " + loading.DistinctColours(0, loading.Height) + " colours");
+        }
+
+        var paused = session.App.WaitForLine("Mouse Unlock", TimeSpan.FromSeconds(90), mark);
+        Assert.True(paused is not null, "the world never finished loading (no \"Mouse Unlock\" within 90 s)" + session.Exited());
+        output.WriteLine("Create to paused: " + Seconds(paused.Value - created));
+        Thread.Sleep(500);
+        var pausedShot = session.Shoot("4-paused");
+        Assert.True(pausedShot.DistinctColours(0, pausedShot.Height) >= 16, "the paused screen is blank");
+
+        mark = session.App.LineCount;
+        session.Window.Press("Escape");
+        Assert.True(session.App.WaitForLine("Mouse Lock", TimeSpan.FromSeconds(5), mark) is not null, "Escape did not start play");
+        Thread.Sleep(1000);
+        session.Shoot("5-playing-1s");
+
+        // A new world starts high above the ground, so wait for the fall to bring the terrain in view.
+        var (playing, verdict) = WaitForTerrain(session, TimeSpan.FromSeconds(30));
+        output.WriteLine("playing: " + verdict);
+        Assert.True(playing, "no terrain on screen after play started: " + verdict + session.Exited());
+        Assert.Contains("Mouse Unlock", File.ReadAllText(session.LogFile));
+    }
+
+    /// <summary>Not a check: prints Create-to-paused times when asked for through the variable.</summary>
+    [SkippableFact]
+    public void Create_to_paused_timing()
+    {
+        var missing = PlaySession.MissingPrerequisite();
+        Skip.If(missing is not null, missing);
+        var asked = Environment.GetEnvironmentVariable(TimingRunsVariable);
+        Skip.If(!int.TryParse(asked, CultureInfo.InvariantCulture, out var runs) || runs < 1, "set " + TimingRunsVariable + " to a run count to time Create to paused");
+
+        var times = new List<double>();
+        for (var run = 0; run < runs; run++)
+        {
+            using var session = PlaySession.Start(output, "timing-" + run);
+            session.OpenMenu();
+            session.FillForm("Timing " + run, SeedText);
+            var mark = session.App.LineCount;
+            var created = session.ClickCreate();
+            var paused = session.App.WaitForLine("Mouse Unlock", TimeSpan.FromSeconds(120), mark);
+            Assert.True(paused is not null, "run " + run + " never reached the pause screen" + session.Exited());
+            times.Add((paused.Value - created).TotalSeconds);
+            output.WriteLine("run " + run + ": " + Seconds(paused.Value - created));
+        }
+
+        times.Sort();
+        var median = times.Count % 2 == 1 ? times[times.Count / 2] : (times[(times.Count / 2) - 1] + times[times.Count / 2]) / 2;
+        output.WriteLine("Create to paused, median of " + runs + ": " + median.ToString("F2", CultureInfo.InvariantCulture) + " s");
+    }
+
+    // Terrain in view: sky over the top rows, ground filling the bottom, and the texture and shading
+    // detail that a flat colour or a bare sky gradient lacks.
+    private static (bool Ok, string Verdict) WaitForTerrain(PlaySession session, TimeSpan limit)
+    {
+        var until = session.App.Now + limit;
+        var verdict = "";
+        for (var attempt = 0; ; attempt++)
+        {
+            var shot = session.Shoot("6-playing");
+            var (ok, text) = Terrain(shot);
+            verdict = text + " after " + attempt + " retries";
+            if (ok || session.App.Now >= until || session.App.HasExited)
+            {
+                return (ok, verdict);
+            }
+
+            Thread.Sleep(1000);
+        }
+    }
+
+    internal static (bool Ok, string Verdict) Terrain(Screenshot shot)
+    {
+        var h = shot.Height;
+        var colours = shot.DistinctColours(h / 2, h);
+        var sky = shot.Share(0, h / 8, Screenshot.IsSkyLike);
+        var ground = shot.Share(h * 2 / 3, h, c => !Screenshot.IsSkyLike(c));
+        var ok = colours > 200 && sky > 0.6 && ground > 0.5;
+        return (ok, colours + " colours in the lower half, " + Percent(sky) + " sky in the top rows, " + Percent(ground) + " ground in the bottom third");
+    }
+
+    private static string Percent(double share) => (share * 100).ToString("F0", CultureInfo.InvariantCulture) + "%";
+
+    private static string Seconds(TimeSpan span) => span.TotalSeconds.ToString("F2", CultureInfo.InvariantCulture) + " s";
+}
