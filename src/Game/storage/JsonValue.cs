@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Cubestead.Storage;
@@ -163,7 +164,7 @@ public sealed class JsonValue
     };
 
     public string AsString() => Kind == JsonValueKind.String
-        ? element.GetString()!
+        ? ReadString(element)
         : throw Fail(Holding() + " where a string is expected");
 
     /// <summary>
@@ -180,8 +181,9 @@ public sealed class JsonValue
                 writer.StartObject();
                 foreach (var member in element.EnumerateObject())
                 {
-                    writer.Name(member.Name);
-                    new JsonValue(member.Value, false, Source, this, member.Name).WriteTo(writer);
+                    var name = MemberName(member);
+                    writer.Name(name);
+                    new JsonValue(member.Value, false, Source, this, name).WriteTo(writer);
                 }
 
                 writer.EndObject();
@@ -196,7 +198,7 @@ public sealed class JsonValue
                 writer.EndArray();
                 break;
             case JsonValueKind.String:
-                writer.String(element.GetString()!);
+                writer.String(ReadString(element));
                 break;
             case JsonValueKind.True or JsonValueKind.False:
                 writer.Bool(AsBool());
@@ -216,6 +218,78 @@ public sealed class JsonValue
     public string GetRawText() => empty ? "" : element.GetRawText();
 
     public override string ToString() => GetRawText();
+
+    // The parser refuses to hand back a lone surrogate, which the writer escapes as \uD800 and
+    // the like; such strings are decoded from their escapes here so they read back unchanged.
+    private static string ReadString(JsonElement value)
+    {
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return Unescape(value.GetRawText());
+        }
+    }
+
+    private static string MemberName(JsonProperty member)
+    {
+        try
+        {
+            return member.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            // A property's text starts with its name as written, quotes and escapes included.
+            return Unescape(member.ToString());
+        }
+    }
+
+    /// <summary>Decodes the first quoted string of a text the parser has already checked.</summary>
+    private static string Unescape(string quoted)
+    {
+        var text = new StringBuilder(quoted.Length);
+        for (var i = quoted.IndexOf('"') + 1; i < quoted.Length && quoted[i] != '"'; i++)
+        {
+            var c = quoted[i];
+            if (c != '\\')
+            {
+                text.Append(c);
+                continue;
+            }
+
+            c = quoted[++i];
+            switch (c)
+            {
+                case 'b':
+                    text.Append('\b');
+                    break;
+                case 't':
+                    text.Append('\t');
+                    break;
+                case 'n':
+                    text.Append('\n');
+                    break;
+                case 'f':
+                    text.Append('\f');
+                    break;
+                case 'r':
+                    text.Append('\r');
+                    break;
+                case 'u':
+                    text.Append((char)int.Parse(quoted.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture));
+                    i += 4;
+                    break;
+                default:
+                    // \" \\ and \/ stand for themselves.
+                    text.Append(c);
+                    break;
+            }
+        }
+
+        return text.ToString();
+    }
 
     private string RawNumber(string expected) => Kind == JsonValueKind.Number
         ? element.GetRawText()
