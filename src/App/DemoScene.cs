@@ -5,7 +5,7 @@ using Cubestead.Scenes;
 namespace Cubestead.App;
 
 /// <summary>
-/// TEMPORARY demo world, only until the game's own scenes are wired into Program: a 128 x 128
+/// TEMPORARY demo world for the scene "Game", until the game's own is wired into Program: a 128 x 128
 /// field of hills in 16 x 16 chunk groups, a camera that flies (Escape captures the mouse,
 /// W A S D move, Space and Shift rise and sink) and render settings. Delete this file then.
 /// </summary>

@@ -1,5 +1,6 @@
 using Cubestead.Engine;
 using Cubestead.Engine.Raylib;
+using Cubestead.Scenes;
 
 namespace Cubestead.App;
 
@@ -13,8 +14,8 @@ public static class Program
         var platform = new RaylibPlatform();
         var services = new Services(log, dataFolder, PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
 
-        // TEMPORARY: the demo world stands in for the game's scenes until they are wired in here.
-        var host = new Host(services, [DemoScene.Definition("Start")]);
+        // TEMPORARY: the demo world stands in for the scene "Game" until the game's own is wired in here.
+        var host = new Host(services, [StartScene.Definition(), DemoScene.Definition("Game")]);
         return new WindowHost(host, platform).Run("Start");
     }
 }

@@ -90,6 +90,7 @@ public sealed class WorldRenderer : IDisposable
         }
 
         EndMode3D();
+        settings.TrianglesDrawn = TrianglesDrawn;
         if (settings.ShowCrosshair)
         {
             DrawCrosshair(screenWidth, screenHeight);

@@ -31,4 +31,7 @@ public sealed class RenderSettings : Component
 
     /// <summary>The cell outlined as the target of the pointer, if any.</summary>
     public (int X, int Y, int Z)? HighlightedCell { get; set; }
+
+    /// <summary>Triangles the renderer drew in the last frame, for a debug label.</summary>
+    public int TrianglesDrawn { get; set; }
 }
