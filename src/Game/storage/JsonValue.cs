@@ -95,7 +95,7 @@ public sealed class JsonValue
                 throw Fail("has no member \"" + name + "\"");
             }
 
-            return element.TryGetProperty(name, out var member)
+            return TryGetMember(name, out var member)
                 ? new JsonValue(member, false, Source, this, name)
                 : throw new StorageException(Source + ": " + Describe() + " lacks the member \"" + name + "\"");
         }
@@ -120,7 +120,7 @@ public sealed class JsonValue
         }
     }
 
-    public bool Has(string name) => Kind == JsonValueKind.Object && element.TryGetProperty(name, out _);
+    public bool Has(string name) => Kind == JsonValueKind.Object && TryGetMember(name, out _);
 
     /// <summary>A number of float kind (its text holds ".", "e" or "E"), narrowed to 32 bits.</summary>
     public float AsFloat()
@@ -230,6 +230,31 @@ public sealed class JsonValue
         catch (InvalidOperationException)
         {
             return Unescape(value.GetRawText());
+        }
+    }
+
+    private bool TryGetMember(string name, out JsonElement found)
+    {
+        try
+        {
+            return element.TryGetProperty(name, out found);
+        }
+        catch (Exception error) when (error is InvalidOperationException or ArgumentException)
+        {
+            // A lone surrogate in the name asked for or in a member's name defeats the parser's
+            // own search; scan by hand, the last of equal names winning as it does there.
+            found = default;
+            var any = false;
+            foreach (var member in element.EnumerateObject())
+            {
+                if (string.Equals(MemberName(member), name, StringComparison.Ordinal))
+                {
+                    found = member.Value;
+                    any = true;
+                }
+            }
+
+            return any;
         }
     }
 

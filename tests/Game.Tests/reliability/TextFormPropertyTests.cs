@@ -75,6 +75,18 @@ public sealed class TextFormPropertyTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_member_named_with_a_lone_surrogate_hides_no_other_member()
+    {
+        var plain = JsonValue.Parse("{\"seed\":2.0,\"seed\":3.0}", Source);
+        var odd = JsonValue.Parse("{\"\\uD800\":\"\\uDC00x\",\"seed\":2.0,\"seed\":3.0}", Source);
+
+        Assert.Equal(plain["seed"].AsFloat(), odd["seed"].AsFloat());
+        Assert.Equal("\uDC00x", odd["\uD800"].AsString());
+        Assert.False(odd.Has("missing"));
+        Assert.Throws<StorageException>(() => odd["missing"]);
+    }
+
+    [Fact]
     public void Random_player_states_and_journals_survive_a_save_and_a_read()
     {
         using var fixture = new DataFixture();
