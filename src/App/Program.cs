@@ -14,8 +14,7 @@ public static class Program
         var platform = new RaylibPlatform();
         var services = new Services(log, dataFolder, PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
 
-        // TEMPORARY: the demo world stands in for the scene "Game" until the game's own is wired in here.
-        var host = new Host(services, [StartScene.Definition(), DemoScene.Definition("Game")]);
-        return new WindowHost(host, platform).Run("Start");
+        var host = new Host(services, GameScenes.All());
+        return new WindowHost(host, platform).Run(StartScene.NAME);
     }
 }

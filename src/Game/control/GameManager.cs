@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Numerics;
+using Cubestead.Engine;
+using Cubestead.Engine.Interface;
+using Cubestead.Players;
+using Cubestead.Storage;
+using Cubestead.World;
+
+namespace Cubestead.Control;
+
+/// <summary>
+/// The world scene's controller: loading screen until the first blocks stand, then paused and
+/// playing by turns, the frame-rate readout, and the way back to the menu.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public const string START_SCENE = "Start";
+
+    public Map map = null!;
+    public Data data = null!;
+    public Player player = null!;
+    public SceneObject LoadingUI = null!;
+    public Label LoadingCountText = null!;
+    public SceneObject pausedUI = null!;
+    private bool mouseLocked;
+    public Label fpsText = null!;
+    private PlayerInfo playerInfo;
+    private float t0;
+    private int count;
+
+    /// <summary>Shown instead of the world when it cannot be opened.</summary>
+    public SceneObject? errorUI;
+    public Label? errorText;
+
+    /// <summary>In the touch scheme the pointer stays free while playing and the mouse acts as a finger.</summary>
+    public bool touchScheme;
+
+    /// <summary>Set once the player stands in the world, so leaving saves it.</summary>
+    public bool Running { get; private set; }
+
+    public bool MouseLocked => mouseLocked;
+
+    public override void Start()
+    {
+        // A world whose files failed to read in an earlier start step must not run: the
+        // autosave would rewrite its files.
+        if (Scene.Failures.Count > 0)
+        {
+            ShowError(Scene.Failures[0].Error);
+            return;
+        }
+
+        Clock.TimeScale = 1f;
+        LoadingUI.SetActive(true);
+        try
+        {
+            playerInfo = data.GetPlayerInfo(map.worldName);
+        }
+        catch (StorageException error)
+        {
+            ShowError(error);
+            return;
+        }
+
+        player.Transform.Position = playerInfo.position;
+        Log.Write(FormatPosition(playerInfo.position));
+        player.storedInfo = playerInfo;
+        player.startActive();
+        Running = true;
+        Services.Platform.Unthrottled = true;
+        StartRoutine("WaitForLoad", WaitForLoad());
+    }
+
+    public override void Update()
+    {
+        count++;
+        if (Clock.Time - t0 >= 0.5f)
+        {
+            fpsText.Text = "FPS: " + (count * 2).ToString(CultureInfo.InvariantCulture);
+            t0 = Clock.Time;
+            count = 0;
+        }
+
+        if (Running && Input.IsKeyPressed(Key.Escape))
+        {
+            if (mouseLocked)
+            {
+                UnlockMouse();
+            }
+            else
+            {
+                LockMouse();
+            }
+        }
+    }
+
+    public void LockMouse()
+    {
+        Log.Write("Mouse Lock");
+        Clock.TimeScale = 1f;
+        Services.Platform.CapturePointer(!touchScheme);
+        Services.Platform.MouseAsFinger = touchScheme;
+        mouseLocked = true;
+        pausedUI.SetActive(false);
+    }
+
+    public void UnlockMouse()
+    {
+        Log.Write("Mouse Unlock");
+        Clock.TimeScale = 0f;
+        Services.Platform.CapturePointer(false);
+        Services.Platform.MouseAsFinger = false;
+        mouseLocked = false;
+        pausedUI.SetActive(true);
+    }
+
+    /// <summary>Back to the menu; the scene's end writes the player file once more.</summary>
+    public void BackHome() => Services.Scenes.Load(START_SCENE);
+
+    protected override void OnDestroyed()
+    {
+        Services.Platform.MouseAsFinger = false;
+        Services.Platform.Unthrottled = false;
+        if (Running)
+        {
+            // Leaving or closing the window must not lose the last seconds of play.
+            player.SaveNow();
+        }
+    }
+
+    private IEnumerable<Wait> WaitForLoad()
+    {
+        while (true)
+        {
+            var n = map.getBlocksToLoadCount();
+            LoadingCountText.Text = "Rest: " + n.ToString(CultureInfo.InvariantCulture);
+            if (n <= 0)
+            {
+                break;
+            }
+
+            yield return Wait.For(0.1f);
+        }
+
+        LoadingUI.SetActive(false);
+        Services.Platform.Unthrottled = false;
+        UnlockMouse();
+        player.initConfig(playerInfo);
+        Log.Write(FormatPosition(playerInfo.position));
+    }
+
+    private void ShowError(Exception error)
+    {
+        Clock.TimeScale = 0f;
+        LoadingUI.SetActive(false);
+        pausedUI.SetActive(false);
+        if (errorText is not null)
+        {
+            errorText.Text = "This world cannot be opened.\n" + error.Message;
+        }
+
+        errorUI?.SetActive(true);
+    }
+
+    private static string FormatPosition(Vector3 p) =>
+        string.Create(CultureInfo.InvariantCulture, $"({p.X:F1}, {p.Y:F1}, {p.Z:F1})");
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Numerics;
+using Cubestead.Control;
+using Cubestead.Engine;
+using Cubestead.Engine.Interface;
+using Cubestead.Players;
+using Cubestead.Storage;
+using Cubestead.World;
+using SimplexNoise;
+
+namespace Cubestead.Scenes;
+
+/// <summary>
+/// The world: storage, the world map, the player with its capsule and camera, the controller,
+/// and the interface (loading, pause and error screens, readouts, joystick).
+/// </summary>
+public static class GameScene
+{
+    public const string NAME = "Game";
+
+    /// <summary>Load distances offered on the pause screen; the keep distance is 8 units more.</summary>
+    public static readonly int[] ViewDistances = [16, 32, 48, 64];
+
+    public const string VIEW_DISTANCE_SETTING = "ViewDistance";
+    public const string CONTROL_SCHEME_SETTING = "ControlScheme";
+
+    public static SceneDefinition Definition() => new(NAME, Build);
+
+    public static void Build(Scene scene)
+    {
+        var data = scene.CreateObject("Data").AddComponent(new Data());
+        var map = scene.CreateObject("Map").AddComponent(new Map());
+        map.data = data;
+        map.shader = NoiseKernel.CreateProgram();
+        map.blocks = BlockTemplates.Create();
+        map.chunkGroup = scene.CreateObject("Chunks");
+        var look = scene.CreateObject("WorldLook").AddComponent(new RenderSettings(map, BlockAtlas.Build()));
+
+        var canvas = Ui.Canvas(scene);
+        var player = PlayerRig.Create(scene, map, data);
+        player.renderSettings = look;
+        PlayerRig.CreateControls(scene, canvas.Transform, player);
+
+        var manager = scene.CreateObject("GameManager").AddComponent(new GameManager());
+        manager.map = map;
+        manager.data = data;
+        manager.player = player;
+        manager.fpsText = Ui.Text(scene, canvas.Transform, "FPS", "FPS: 0", 20f, Ui.TopRight, new Vector2(-12f, -8f), 160f, TextAlign.Right);
+        LoadingScreen(scene, canvas.Transform, manager);
+        PauseScreen(scene, canvas.Transform, manager, player, look);
+        ErrorScreen(scene, canvas.Transform, manager);
+    }
+
+    private static void LoadingScreen(Scene scene, Transform root, GameManager manager)
+    {
+        var screen = Ui.Fill(scene, root, "LoadingUI", new Color(24, 30, 40));
+        Ui.Text(scene, screen.Transform, "Title", "Loading world", 44f, Ui.Center, new Vector2(0f, 40f), 600f);
+        manager.LoadingCountText = Ui.Text(scene, screen.Transform, "LoadingCount", "Rest: 0", 28f, Ui.Center, new Vector2(0f, -20f), 600f);
+        manager.LoadingUI = screen.Object;
+    }
+
+    private static void PauseScreen(Scene scene, Transform root, GameManager manager, Player player, RenderSettings look)
+    {
+        var settings = scene.Services.Settings;
+        var shade = Ui.Fill(scene, root, "pausedUI", new Color(10, 14, 20, 150));
+        var panel = Ui.Centered(scene, shade.Transform, "PausePanel", new Vector2(460f, 440f), Ui.Backdrop);
+        Ui.Text(scene, panel.Transform, "Title", "Paused", 44f, Ui.Top, new Vector2(0f, -22f), 400f);
+        Ui.Button(scene, panel.Transform, "Resume", "Resume", new Vector2(0f, -100f), manager.LockMouse, 380f);
+
+        var distance = Ui.Button(scene, panel.Transform, "ViewDistance", "", new Vector2(0f, -164f), () => { }, 380f);
+        void ApplyDistance(int units)
+        {
+            player.loadDistance = units;
+            player.unloadDistance = units + 8;
+            look.FogDistance = units;
+            distance.Text = "View distance: " + units.ToString(CultureInfo.InvariantCulture);
+            settings.Set(VIEW_DISTANCE_SETTING, units.ToString(CultureInfo.InvariantCulture));
+        }
+
+        distance.Clicked += () =>
+        {
+            var next = (Array.IndexOf(ViewDistances, player.loadDistance) + 1) % ViewDistances.Length;
+            ApplyDistance(ViewDistances[next]);
+        };
+        ApplyDistance(StoredDistance(settings));
+
+        var scheme = Ui.Button(scene, panel.Transform, "ControlScheme", "", new Vector2(0f, -228f), () => { }, 380f);
+        void ApplyScheme(bool touch)
+        {
+            manager.touchScheme = touch;
+            scheme.Text = touch ? "Controls: touch (mouse as finger)" : "Controls: mouse and keyboard";
+            settings.Set(CONTROL_SCHEME_SETTING, touch ? "touch" : "desktop");
+        }
+
+        scheme.Clicked += () => ApplyScheme(!manager.touchScheme);
+        ApplyScheme(settings.Get(CONTROL_SCHEME_SETTING) == "touch");
+
+        Ui.Button(scene, panel.Transform, "BackToMenu", "Back to menu", new Vector2(0f, -292f), manager.BackHome, 380f);
+        Ui.Text(scene, panel.Transform, "Hint", "Esc to play or pause  ·  F11 full screen", 18f, Ui.Top, new Vector2(0f, -370f), 420f).Color = Ui.Muted;
+        shade.Object.SetActive(false);
+        manager.pausedUI = shade.Object;
+    }
+
+    private static void ErrorScreen(Scene scene, Transform root, GameManager manager)
+    {
+        var screen = Ui.Fill(scene, root, "ErrorUI", new Color(28, 20, 24));
+        var message = Ui.Text(scene, screen.Transform, "ErrorText", "", 22f, Ui.Center, new Vector2(0f, 60f), 1100f);
+        message.Size = new Vector2(1100f, 200f);
+        message.Color = Ui.ErrorColor;
+        Ui.Button(scene, screen.Transform, "ErrorBack", "Back to menu", new Vector2(0f, -420f), manager.BackHome, 320f);
+        screen.Object.SetActive(false);
+        manager.errorUI = screen.Object;
+        manager.errorText = message;
+    }
+
+    private static int StoredDistance(Settings settings) =>
+        int.TryParse(settings.Get(VIEW_DISTANCE_SETTING), NumberStyles.Integer, CultureInfo.InvariantCulture, out var units) && Array.IndexOf(ViewDistances, units) >= 0
+            ? units
+            : ViewDistances[0];
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Cubestead.Control;
+using Cubestead.Engine;
+using Cubestead.Game.Tests.TestSupport;
+using Cubestead.Players;
+using Cubestead.Scenes;
+using Cubestead.Storage;
+using Cubestead.World;
+
+namespace Cubestead.Game.Tests.Control;
+
+/// <summary>The world scene as the game builds it, run headless over a temporary save folder.</summary>
+public sealed class GameSceneTests : IDisposable
+{
+    private readonly SceneFixture fixture = new(GameScenes.All());
+
+    public void Dispose() => fixture.Dispose();
+
+    private GameManager Manager => fixture.Find<GameManager>("GameManager");
+
+    private Player Player => fixture.Find<Player>(PlayerRig.PLAYER_NAME);
+
+    private Map Map => fixture.Find<Map>("Map");
+
+    private string WorldFile(string name, string file) => fixture.WorldsPath + "/" + name + "/" + file;
+
+    /// <summary>Creates a world through the menu and enters it, as a player would.</summary>
+    private void CreateAndEnter(string name, string seed = "abc")
+    {
+        fixture.Load(StartScene.NAME);
+        var menu = fixture.Find<EventSystem>("EventSystem");
+        menu.NewName.Text = name;
+        menu.NewSeed.Text = seed;
+        menu.Generate();
+        fixture.Step();
+        Assert.Equal(GameScene.NAME, fixture.Scene.Name);
+    }
+
+    private void StepUntilPaused(int maxFrames = 2000)
+    {
+        for (var i = 0; i < maxFrames && Manager.LoadingUI.ActiveSelf; i++)
+        {
+            fixture.Step();
+        }
+
+        Assert.False(Manager.LoadingUI.ActiveSelf);
+    }
+
+    private InputState Playing(Action<HashSet<Key>>? keys = null, HashSet<MouseButton>? pressed = null)
+    {
+        var down = new HashSet<Key>();
+        keys?.Invoke(down);
+        return new InputState
+        {
+            ScreenWidth = 1280,
+            ScreenHeight = 720,
+            PointerCaptured = fixture.Platform.PointerCaptured,
+            KeysDown = down,
+            ButtonsPressed = pressed ?? [],
+            ButtonsDown = pressed ?? [],
+        };
+    }
+
+    [Fact]
+    public void Entering_a_world_loads_counts_down_then_opens_paused()
+    {
+        CreateAndEnter("w");
+
+        Assert.True(Manager.LoadingUI.ActiveSelf);
+        Assert.Equal(1f, fixture.Services.Clock.TimeScale);
+        var queued = Map.getBlocksToLoadCount();
+        Assert.True(queued > 0);
+        Assert.Equal("Rest: " + queued, Manager.LoadingCountText.Text);
+
+        StepUntilPaused();
+
+        Assert.Equal(0, Map.getBlocksToLoadCount());
+        Assert.Equal("Rest: 0", Manager.LoadingCountText.Text);
+        Assert.True(Manager.pausedUI.ActiveSelf);
+        Assert.Equal(0f, fixture.Services.Clock.TimeScale);
+        Assert.False(fixture.Platform.PointerCaptured);
+        Assert.Contains("Mouse Unlock", fixture.LogLines.Lines);
+        Assert.Equal(new Vector3(0f, 256f, 0f), Player.Transform.Position);
+    }
+
+    [Fact]
+    public void Escape_toggles_between_playing_and_paused()
+    {
+        CreateAndEnter("w");
+        StepUntilPaused();
+        var escape = new InputState { ScreenWidth = 1280, ScreenHeight = 720, KeysPressed = new HashSet<Key> { Key.Escape } };
+
+        fixture.Step(input: escape);
+        Assert.True(Manager.MouseLocked);
+        Assert.False(Manager.pausedUI.ActiveSelf);
+        Assert.Equal(1f, fixture.Services.Clock.TimeScale);
+        Assert.True(fixture.Platform.PointerCaptured);
+
+        fixture.Step(input: escape);
+        fixture.Step(input: escape);
+
+        Assert.True(Manager.MouseLocked);
+        var locks = fixture.LogLines.Lines.Where(l => l is "Mouse Lock" or "Mouse Unlock").ToArray();
+        Assert.Equal(["Mouse Unlock", "Mouse Lock", "Mouse Unlock", "Mouse Lock"], locks);
+    }
+
+    [Fact]
+    public void The_frame_rate_readout_counts_frames_every_half_second_of_game_time()
+    {
+        CreateAndEnter("w");
+        StepUntilPaused();
+        Manager.LockMouse();
+
+        fixture.Step(60, 1f / 60f);
+
+        Assert.Matches("^FPS: (58|60|62)$", Manager.fpsText.Text);
+    }
+
+    [Fact]
+    public void A_world_whose_queue_is_empty_opens_paused_inside_the_start_step()
+    {
+        CreateAndEnter("w");
+        StepUntilPaused();
+        Manager.BackHome();
+        fixture.Step();
+
+        // The same world again, with nothing left to spawn: a load distance with no chunks.
+        fixture.Services.Settings.Set("WorldName", "w");
+        var scene = new SceneDefinition("Empty", s =>
+        {
+            GameScene.Build(s);
+            s.Find("Player")!.GetRequiredComponent<Player>().loadDistance = -1000;
+        });
+        using var empty = new SceneFixture([scene]);
+        Directory.CreateDirectory(empty.WorldsPath);
+        CopyWorld(WorldFile("w", ""), empty.WorldsPath + "/w");
+        empty.Services.Settings.Set("WorldName", "w");
+        empty.Load("Empty");
+
+        var manager = empty.Find<GameManager>("GameManager");
+        Assert.False(manager.LoadingUI.ActiveSelf);
+        Assert.True(manager.pausedUI.ActiveSelf);
+        Assert.Equal("Rest: 0", manager.LoadingCountText.Text);
+    }
+
+    [Fact]
+    public void Desktop_controls_target_place_and_destroy_at_the_crosshair()
+    {
+        CreateAndEnter("w");
+        StepUntilPaused();
+        Manager.LockMouse();
+        // Fall to the ground and look down at it.
+        for (var i = 0; i < 600 && Player.controller.CollisionFlags != CollisionFlags.Below; i++)
+        {
+            fixture.Step(input: Playing());
+        }
+
+        Player.targetRotation = new Vector3(60f, 0f, 0f);
+        fixture.Step(60, input: Playing());
+        var look = fixture.Find<RenderSettings>("WorldLook");
+        Assert.True(look.ShowCrosshair);
+        Assert.NotNull(look.HighlightedCell);
+        var (x, y, z) = look.HighlightedCell!.Value;
+
+        fixture.Step(input: Playing(pressed: [MouseButton.Right]));
+
+        Assert.Equal("Operate: Place(" + x + "," + (y + 1) + "," + z + ") Stone", Player.operateText!.Text);
+        Assert.Equal((int)BlockType.Stone, Map.getBlock(x, y + 1, z));
+        fixture.Step(input: Playing());
+
+        fixture.Step(input: Playing(pressed: [MouseButton.Left]));
+
+        Assert.Equal((int)BlockType.Air, Map.getBlock(x, y + 1, z));
+        Assert.Contains("\"block\":-1,\"x\":" + x + ",\"y\":" + (y + 1) + ",\"z\":" + z, File.ReadAllText(WorldFile("w", "blocks.json")));
+    }
+
+    [Fact]
+    public void Leaving_for_the_menu_saves_where_the_player_stands()
+    {
+        CreateAndEnter("w");
+        StepUntilPaused();
+        Manager.LockMouse();
+        for (var i = 0; i < 600 && Player.controller.CollisionFlags != CollisionFlags.Below; i++)
+        {
+            fixture.Step(input: Playing());
+        }
+
+        fixture.Step(30, input: Playing(keys => keys.Add(Key.W)));
+        var standing = Player.Transform.Position;
+
+        Manager.BackHome();
+        fixture.Step();
+
+        Assert.Equal(StartScene.NAME, fixture.Scene.Name);
+        var json = File.ReadAllText(WorldFile("w", "player.json"));
+        Assert.StartsWith("{\"position\":{\"x\":" + JsonTextWriter.FormatFloat(standing.X) + ",\"y\":" + JsonTextWriter.FormatFloat(standing.Y) + ",", json);
+    }
+
+    [Theory]
+    [InlineData("player.json", "{\"position\":{\"x\":0.0,\"y\":256,\"z\":0.0}}", "player.json")]
+    [InlineData("player.json", "", "player.json")]
+    [InlineData("player.json", "not json", "player.json")]
+    [InlineData("world.json", "{\"worldName\":\"w\"}", "world.json")]
+    [InlineData("blocks.json", "[{\"block\":2.0,\"x\":0,\"y\":0,\"z\":0}]", "blocks.json")]
+    public void A_damaged_world_file_shows_a_message_and_changes_no_file(string file, string text, string named)
+    {
+        CreateAndEnter("w");
+        StepUntilPaused();
+        Manager.BackHome();
+        fixture.Step();
+        File.WriteAllText(WorldFile("w", file), text);
+        var before = Snapshot("w");
+
+        fixture.Services.Settings.Set("WorldName", "w");
+        fixture.Load(GameScene.NAME);
+        fixture.Step(120);
+
+        Assert.True(Manager.errorUI!.ActiveSelf);
+        Assert.Contains(named, Manager.errorText!.Text);
+        Assert.False(Manager.LoadingUI.ActiveSelf);
+        Assert.False(Manager.pausedUI.ActiveSelf);
+        Manager.BackHome();
+        fixture.Step();
+        Assert.Equal(StartScene.NAME, fixture.Scene.Name);
+        Assert.Equal(before, Snapshot("w"));
+    }
+
+    private Dictionary<string, byte[]> Snapshot(string world) =>
+        Directory.GetFiles(fixture.WorldsPath + "/" + world).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+
+    private static void CopyWorld(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+    }
+}
