@@ -1,0 +1,128 @@
+using BenchmarkDotNet.Attributes;
+using Cubestead.Engine;
+using Cubestead.Storage;
+using Cubestead.World;
+using SimplexNoise;
+
+namespace Cubestead.Bench;
+
+/// <summary>Chunk generation, chunk loading, the per-frame spawn step and one edit, on the shipped terrain.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class WorldBenchmarks
+{
+    private const string World = "bench";
+
+    private string root = "";
+    private Host host = null!;
+    private Map map = null!;
+    private bool withMap;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        root = Path.Combine(Path.GetTempPath(), "cubestead-bench-" + Guid.NewGuid().ToString("N"));
+        // No log sinks: the chunk lines would only pile up in memory.
+        var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), new HeadlessPlatform());
+        host = new Host(services, [new SceneDefinition("Bench", Build)]);
+        var data = host.LoadNow("Bench").Find("Data")!.GetRequiredComponent<Data>();
+        data.NewWorld(World, "bench", 0.5f);
+
+        var random = new Random(7);
+        var journal = new List<EditRecord>(10_000);
+        for (var i = 0; i < 10_000; i++)
+        {
+            journal.Add(new EditRecord(random.Next(-1, 4), random.Next(-5000, 5000), random.Next(0, 256), random.Next(-5000, 5000)));
+        }
+
+        data.SaveBlockEdit(World, journal);
+        services.Settings.Set(Map.WORLD_NAME_SETTING, World);
+        withMap = true;
+        map = host.LoadNow("Bench").Find("Map")!.GetRequiredComponent<Map>();
+        map.loadChunk(0, 0);
+        map.blocksToLoad.Clear();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Shutdown();
+        Directory.Delete(root, recursive: true);
+    }
+
+    /// <summary>A chunk met for the first time (and forgotten again, which is cheap: it has no blocks).</summary>
+    [Benchmark]
+    public int CalcNewChunk()
+    {
+        var config = map.calcChunk(40, -17);
+        map.unloadChunk(40, -17);
+        return config.blocks[1000];
+    }
+
+    /// <summary>Loading a chunk whose four side neighbours are all new, then forgetting the five.</summary>
+    [Benchmark]
+    public int LoadWithNewNeighbours()
+    {
+        map.loadChunk(60, 60);
+        var queued = map.getBlocksToLoadCount();
+        map.blocksToLoad.Clear();
+        map.unloadChunk(60, 60);
+        map.unloadChunk(61, 60);
+        map.unloadChunk(59, 60);
+        map.unloadChunk(60, 61);
+        map.unloadChunk(60, 59);
+        return queued;
+    }
+
+    [IterationSetup(Target = nameof(SpawnStep))]
+    public void FillQueue()
+    {
+        if (map.getChunkStatus(-30, 9) != ChunkStatus.Unload)
+        {
+            map.unloadChunk(-30, 9);
+        }
+
+        var group = map.calcChunk(-30, 9).blockGroup.Transform;
+        map.blocksToLoad.Clear();
+        for (var i = 0; i < 64 * 64; i++)
+        {
+            map.blocksToLoad.Add(new BlockToLoad(i % 4, -480 + (i & 15), 100 + (i >> 8), 144 + ((i >> 4) & 15), group));
+        }
+    }
+
+    /// <summary>One frame of the spawn step: 64 block objects.</summary>
+    [Benchmark]
+    [InvocationCount(64)]
+    public int SpawnStep()
+    {
+        map.Update();
+        return map.getBlocksToLoadCount();
+    }
+
+    /// <summary>Placing a block and updating its neighbours with 10,000 records in the journal.</summary>
+    [Benchmark]
+    public int EditWithLargeJournal()
+    {
+        map.addBlock(0, 5, 120, 5);
+        map.updateRound(5, 120, 5);
+        return map.records.Count;
+    }
+
+    private void Build(Scene scene)
+    {
+        var data = scene.CreateObject("Data").AddComponent(new Data());
+        if (!withMap)
+        {
+            return;
+        }
+
+        var chunks = scene.CreateObject("Chunks");
+        scene.CreateObject("Map").AddComponent(new Map
+        {
+            data = data,
+            shader = NoiseKernel.CreateProgram(),
+            blocks = BlockTemplates.Create(),
+            chunkGroup = chunks,
+        });
+    }
+}
