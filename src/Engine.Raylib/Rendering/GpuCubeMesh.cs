@@ -1,6 +1,6 @@
 using System.Numerics;
-using static Raylib_cs.Raylib;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Cubestead.Engine.Raylib;
 
