@@ -23,7 +23,7 @@ public static class StartScene
         menu.data = data;
 
         // Home
-        var home = Ui.Centered(scene, root, "Home", new Vector2(440f, 400f), Ui.Backdrop);
+        var home = Ui.Centered(scene, root, "Home", new Vector2(440f, 340f), Ui.Backdrop);
         Ui.Text(scene, home.Transform, "Title", "Cubestead", 60f, Ui.Top, new Vector2(0f, -28f), 400f);
         Ui.Button(scene, home.Transform, "Play", "Play", new Vector2(0f, -140f), menu.ToWorldList);
         Ui.Button(scene, home.Transform, "NewWorldButton", "New World", new Vector2(0f, -204f), menu.ToNewWorld);
