@@ -52,6 +52,11 @@ public sealed partial class Map
         config.blockGroup.Destroy();
         chunkConfigs.Remove(config);
         registry.Remove((cx, cz));
+        if (lastOpacityChunk == config)
+        {
+            lastOpacityChunk = null;
+        }
+
         Log.Write("unload chunk :" + Text.Int(cx) + "," + Text.Int(cz));
     }
 

@@ -35,6 +35,9 @@ public sealed partial class Map : Behaviour, IOpacity
     private readonly Dictionary<(int cx, int cz), ChunkConfig> registry = [];
     private readonly EditIndex editIndex = new();
 
+    // The mesher asks about runs of neighbouring cells, nearly always in one chunk.
+    private ChunkConfig? lastOpacityChunk;
+
     public Map()
     {
         blocksToLoad = [];
@@ -98,12 +101,19 @@ public sealed partial class Map : Behaviour, IOpacity
 
         var cx = x >> 4;
         var cz = z >> 4;
-        if (!registry.TryGetValue((cx, cz), out var config) || config.status == ChunkStatus.Unload)
+        var config = lastOpacityChunk;
+        if (config is null || config.cx != cx || config.cz != cz)
         {
-            return false;
+            if (!registry.TryGetValue((cx, cz), out config))
+            {
+                return false;
+            }
+
+            lastOpacityChunk = config;
         }
 
-        return config.blocks[ChunkConfig.CellIndex(x - (cx * CHUNK_SIZE), y, z - (cz * CHUNK_SIZE))] >= 0;
+        return config.status != ChunkStatus.Unload
+            && config.blocks[ChunkConfig.CellIndex(x - (cx * CHUNK_SIZE), y, z - (cz * CHUNK_SIZE))] >= 0;
     }
 
     private ChunkConfig? Registered(int cx, int cz) => registry.GetValueOrDefault((cx, cz));

@@ -108,5 +108,13 @@ public sealed class GenerationTests
         Assert.False(map.IsOpaque(1, 256, 1));
         Assert.False(map.IsOpaque(16, 10, 1));
         Assert.True(map.IsOpaque(-500, -1, 900));
+
+        // A chunk forgotten and generated anew answers from its new grid.
+        map.unloadChunk(0, 0);
+        Assert.False(map.IsOpaque(1, 11, 1));
+        map.records.Add(new(-1, 1, 11, 1));
+        map.calcChunk(0, 0);
+        Assert.False(map.IsOpaque(1, 11, 1));
+        Assert.True(map.IsOpaque(1, 12, 1));
     }
 }
