@@ -25,6 +25,9 @@ public interface IFileSystem
     /// <summary>Renames a file over another, replacing it in one step.</summary>
     void Move(string source, string destination);
 
+    /// <summary>Renames a folder to a path where nothing stands yet, in one step.</summary>
+    void MoveDirectory(string source, string destination) => Directory.Move(source, destination);
+
     void Delete(string path);
 }
 

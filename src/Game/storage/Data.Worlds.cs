@@ -5,6 +5,10 @@ namespace Cubestead.Storage;
 /// <summary>The world catalogue, world.json and player.json.</summary>
 public sealed partial class Data
 {
+    // Outside the worlds folder, so a world left half built there is never listed; reused and
+    // overwritten by the next new world.
+    private const string NewWorldStaging = StoragePaths.DATA_FOLDER + "/new-world.tmp";
+
     /// <summary>The names of the folders in the worlds folder, in the order the file system lists them.</summary>
     public string[] GetWorldsList() => [.. Files.ListDirectories(dataPath + StoragePaths.WORLDS_FOLDER)];
 
@@ -27,10 +31,22 @@ public sealed partial class Data
         var player = new JsonTextWriter();
         WritePlayer(player, new PlayerInfo(new Vector3(0f, 256f, 0f), Vector3.Zero, Vector3.Zero, false));
 
-        Files.CreateDirectory(folder);
-        WriteAsJson(folder + StoragePaths.WORLD_FILE, world);
-        WriteAsJson(folder + StoragePaths.PLAYER_FILE, player);
-        WriteAsText(folder + StoragePaths.BLOCKS_FILE, "{}");
+        if (Files.DirectoryExists(folder))
+        {
+            WriteAsJson(folder + StoragePaths.WORLD_FILE, world);
+            WriteAsJson(folder + StoragePaths.PLAYER_FILE, player);
+            WriteAsText(folder + StoragePaths.BLOCKS_FILE, "{}");
+            return;
+        }
+
+        // A new world is put together beside the worlds folder and renamed into it whole, so a
+        // failure or a stop part way never lists a world that cannot be opened.
+        var staging = dataPath + NewWorldStaging;
+        Files.CreateDirectory(staging);
+        Files.WriteAndFlush(staging + StoragePaths.WORLD_FILE, world.WrittenSpan);
+        Files.WriteAndFlush(staging + StoragePaths.PLAYER_FILE, player.WrittenSpan);
+        Files.WriteAndFlush(staging + StoragePaths.BLOCKS_FILE, "{}"u8);
+        Files.MoveDirectory(staging, folder);
     }
 
     public float GetWorldSeed(string worldName) =>

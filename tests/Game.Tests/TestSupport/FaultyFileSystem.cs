@@ -2,10 +2,18 @@ using Cubestead.Engine;
 
 namespace Cubestead.Game.Tests.TestSupport;
 
-/// <summary>The real file system, except that a write or a rename can be made to fail on demand.</summary>
+/// <summary>
+/// The real file system, except that a write or a rename can be made to fail on demand, or the
+/// "process" made to stop at a chosen write or rename: from then on nothing touches the disk.
+/// </summary>
 public sealed class FaultyFileSystem : IFileSystem
 {
     private readonly RealFileSystem real = new();
+
+    private int failWriteIn;
+    private int crashWriteIn;
+    private int crashMoveIn;
+    private int failMoveIn;
 
     /// <summary>While set, every rename throws it: what a crash between the write and the rename leaves behind.</summary>
     public Exception? MoveFault { get; set; }
@@ -14,21 +22,60 @@ public sealed class FaultyFileSystem : IFileSystem
 
     public int Moves { get; private set; }
 
-    public bool FileExists(string path) => real.FileExists(path);
+    public int Writes { get; private set; }
 
-    public bool DirectoryExists(string path) => real.DirectoryExists(path);
+    /// <summary>Set once a planned stop has happened; cleared by <see cref="Restart"/>.</summary>
+    public bool Stopped { get; private set; }
 
-    public void CreateDirectory(string path) => real.CreateDirectory(path);
+    /// <summary>The write that many writes from now puts down half its bytes, then fails as a full disk does.</summary>
+    public void FailWrite(int nth) => failWriteIn = nth;
 
-    public IReadOnlyList<string> ListDirectories(string path) => real.ListDirectories(path);
+    /// <summary>The rename that many renames from now fails; the process goes on.</summary>
+    public void FailMove(int nth) => failMoveIn = nth;
 
-    public byte[] ReadAllBytes(string path) => real.ReadAllBytes(path);
+    /// <summary>The process stops halfway through the write that many writes from now.</summary>
+    public void StopAtWrite(int nth) => crashWriteIn = nth;
+
+    /// <summary>The process stops at the rename that many renames from now: the temporary file is whole, the rename never happens.</summary>
+    public void StopAtMove(int nth) => crashMoveIn = nth;
+
+    /// <summary>A fresh process over the same disk: no stop in force and no fault planned.</summary>
+    public void Restart()
+    {
+        Stopped = false;
+        failWriteIn = crashWriteIn = crashMoveIn = failMoveIn = 0;
+        MoveFault = WriteFault = null;
+    }
+
+    public bool FileExists(string path) => Alive(() => real.FileExists(path));
+
+    public bool DirectoryExists(string path) => Alive(() => real.DirectoryExists(path));
+
+    public void CreateDirectory(string path) => Alive(() => real.CreateDirectory(path));
+
+    public IReadOnlyList<string> ListDirectories(string path) => Alive(() => real.ListDirectories(path));
+
+    public byte[] ReadAllBytes(string path) => Alive(() => real.ReadAllBytes(path));
 
     public void WriteAndFlush(string path, ReadOnlySpan<byte> bytes)
     {
+        CheckAlive();
         if (WriteFault is not null)
         {
             throw WriteFault;
+        }
+
+        Writes++;
+        if (Due(ref failWriteIn))
+        {
+            real.WriteAndFlush(path, bytes[..(bytes.Length / 2)]);
+            throw new IOException("No space left on device: " + path);
+        }
+
+        if (Due(ref crashWriteIn))
+        {
+            real.WriteAndFlush(path, bytes[..(bytes.Length / 2)]);
+            throw Stop();
         }
 
         real.WriteAndFlush(path, bytes);
@@ -36,14 +83,95 @@ public sealed class FaultyFileSystem : IFileSystem
 
     public void Move(string source, string destination)
     {
+        CheckAlive();
         if (MoveFault is not null)
         {
             throw MoveFault;
+        }
+
+        if (Due(ref failMoveIn))
+        {
+            throw new IOException("rename refused: " + destination);
+        }
+
+        if (Due(ref crashMoveIn))
+        {
+            throw Stop();
         }
 
         Moves++;
         real.Move(source, destination);
     }
 
-    public void Delete(string path) => real.Delete(path);
+    /// <summary>A folder rename counts as a rename for the faults and the count.</summary>
+    public void MoveDirectory(string source, string destination)
+    {
+        CheckAlive();
+        if (MoveFault is not null)
+        {
+            throw MoveFault;
+        }
+
+        if (Due(ref failMoveIn))
+        {
+            throw new IOException("rename refused: " + destination);
+        }
+
+        if (Due(ref crashMoveIn))
+        {
+            throw Stop();
+        }
+
+        Moves++;
+        ((IFileSystem)real).MoveDirectory(source, destination);
+    }
+
+    public void Delete(string path) => Alive(() => real.Delete(path));
+
+    private static bool Due(ref int countdown) => countdown > 0 && --countdown == 0;
+
+    private ProcessStoppedException Stop()
+    {
+        Stopped = true;
+        return new ProcessStoppedException();
+    }
+
+    private void CheckAlive()
+    {
+        if (Stopped)
+        {
+            throw new ProcessStoppedException();
+        }
+    }
+
+    private T Alive<T>(Func<T> operation)
+    {
+        CheckAlive();
+        return operation();
+    }
+
+    private void Alive(Action operation)
+    {
+        CheckAlive();
+        operation();
+    }
+}
+
+/// <summary>The simulated end of the process: once thrown, the file system refuses every operation.</summary>
+public sealed class ProcessStoppedException : Exception
+{
+    public ProcessStoppedException()
+        : base("the process stopped here")
+    {
+    }
+
+    public ProcessStoppedException(string message)
+        : base(message)
+    {
+    }
+
+    public ProcessStoppedException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
 }
