@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cubestead.Game.Tests.TestSupport;
 using Cubestead.Storage;
+using CsCheck;
 using Xunit.Abstractions;
 
 namespace Cubestead.Game.Tests.Reliability;
@@ -56,6 +57,60 @@ public sealed class WriteFaultTests(ITestOutputHelper output)
 
         Assert.True(writes > 0 && moves > 0, "the operation wrote nothing");
         output.WriteLine(operation + ": " + writes + " writes, " + moves + " renames, " + injected + " faults injected, nothing lost");
+    }
+
+    [Fact]
+    public void A_long_session_of_autosaves_and_edits_under_random_faults_keeps_the_last_whole_state()
+    {
+        var files = new FaultyFileSystem();
+        using var fixture = new DataFixture(files);
+        fixture.Data.NewWorld(World, "", 0.5f);
+        var player = fixture.Data.GetPlayerInfo(World);
+        var journal = new List<EditRecord>();
+        var (faults, saves) = (0, 0);
+
+        // Half the steps fail one of the four ways; the other half must succeed.
+        var steps = Gen.Select(Gen.Bool, Generators.Player, Generators.Journal, Gen.Int[0, 7]);
+        SeededSample.Run(steps, 600, step =>
+        {
+            var (savesPlayer, nextPlayer, nextJournal, fault) = step;
+            if (fault < 4)
+            {
+                Plan(files, (Fault)fault, 1);
+            }
+
+            var error = Record.Exception(() =>
+            {
+                if (savesPlayer)
+                {
+                    fixture.Data.SavePlayerInfo(World, nextPlayer);
+                }
+                else
+                {
+                    fixture.Data.SaveBlockEdit(World, nextJournal);
+                }
+            });
+
+            if (fault < 4)
+            {
+                Assert.NotNull(error);
+                files.Restart();
+                fixture.Reload();
+                faults++;
+            }
+            else
+            {
+                Assert.Null(error);
+                (player, journal) = savesPlayer ? (nextPlayer, journal) : (player, nextJournal);
+                saves++;
+            }
+
+            Assert.Equal(Generators.Bits(player), Generators.Bits(fixture.Data.GetPlayerInfo(World)));
+            Assert.Equal(journal, fixture.Data.GetBlockEdit(World));
+            fixture.LogLines.Clear();
+        });
+
+        output.WriteLine("session: " + saves + " saves done, " + faults + " faults injected, the last whole state read back after each");
     }
 
     [Fact]
