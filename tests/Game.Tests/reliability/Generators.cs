@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Cubestead.Storage;
 using CsCheck;
+using Cubestead.Storage;
 
 namespace Cubestead.Game.Tests.Reliability;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
+using CsCheck;
 using Cubestead.Game.Tests.TestSupport;
 using Cubestead.Storage;
-using CsCheck;
 using Xunit.Abstractions;
 
 namespace Cubestead.Game.Tests.Reliability;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using CsCheck;
 using Cubestead.Game.Tests.TestSupport;
 using Cubestead.Storage;
-using CsCheck;
 using Xunit.Abstractions;
 
 namespace Cubestead.Game.Tests.Reliability;
