@@ -80,10 +80,24 @@ internal sealed class GameWindow
     // Keys go through the X test extension to the focused window; events sent to a window directly are often ignored.
     private void Focus() => Tool.TryRun("xdotool", TimeSpan.FromSeconds(3), "windowfocus", "--sync", id);
 
+    /// <summary>Moves the mouse by pixels; while the pointer is captured this turns the view.</summary>
+    public void Turn(int dx, int dy) => Tool.Run("xdotool", "mousemove_relative", "--", Text(dx), Text(dy));
+
     /// <summary>Photographs the window into a PNG beside the other shots and returns its pixels.</summary>
     public Screenshot Capture(string pngPath)
     {
-        Tool.Run("import", "-window", id, "png:" + pngPath);
+        // import has been seen to stall now and then while the window is busy; a second try goes through.
+        var (code, _, error) = (-1, Array.Empty<byte>(), "");
+        for (var attempt = 0; attempt < 3 && code != 0; attempt++)
+        {
+            (code, _, error) = Tool.TryRun("import", TimeSpan.FromSeconds(8), "-window", id, "png:" + pngPath);
+        }
+
+        if (code != 0)
+        {
+            throw new InvalidOperationException("could not photograph the window: " + error);
+        }
+
         return Screenshot.FromPpm(Tool.RunBytes("convert", pngPath, "-depth", "8", "ppm:-"));
     }
 

@@ -25,7 +25,7 @@ public sealed class NewWorldWindowTests(ITestOutputHelper output)
         var menu = session.OpenMenu();
         Assert.True(menu.DistinctColours(0, menu.Height) >= 16, "the menu is blank: " + menu.DistinctColours(0, menu.Height) + " colours");
 
-        var form = session.FillForm(WorldName, SeedText);
+        var form = session.FillForm(menu, WorldName, SeedText);
         Assert.True(form.ChangedShare(menu) > 0.05, "the form looks like the home screen: " + Percent(form.ChangedShare(menu)) + " of pixels changed");
 
         var mark = session.App.LineCount;
@@ -38,22 +38,22 @@ public sealed class NewWorldWindowTests(ITestOutputHelper output)
 
         if (session.App.WaitForLine("Mouse Unlock", TimeSpan.Zero, mark) is null)
         {
-            var loading = session.Shoot("3-loading");
+            var loading = session.Shoot("4-loading");
             output.WriteLine("loading screen: " + loading.DistinctColours(0, loading.Height) + " colours");
         }
 
-        var paused = session.App.WaitForLine("Mouse Unlock", TimeSpan.FromSeconds(90), mark);
-        Assert.True(paused is not null, "the world never finished loading (no \"Mouse Unlock\" within 90 s)" + session.Exited());
+        var paused = session.App.WaitForLine("Mouse Unlock", TimeSpan.FromSeconds(60), mark);
+        Assert.True(paused is not null, "the world never finished loading (no \"Mouse Unlock\" within 60 s)" + session.Exited());
         output.WriteLine("Create to paused: " + Seconds(paused.Value - created));
         Thread.Sleep(500);
-        var pausedShot = session.Shoot("4-paused");
+        var pausedShot = session.Shoot("5-paused");
         Assert.True(pausedShot.DistinctColours(0, pausedShot.Height) >= 16, "the paused screen is blank");
 
         mark = session.App.LineCount;
         session.Window.Press("Escape");
         Assert.True(session.App.WaitForLine("Mouse Lock", TimeSpan.FromSeconds(5), mark) is not null, "Escape did not start play");
         Thread.Sleep(1000);
-        session.Shoot("5-playing-1s");
+        session.Shoot("6-playing-1s");
 
         // A new world starts high above the ground, so wait for the fall to bring the terrain in view.
         var (playing, verdict) = WaitForTerrain(session, TimeSpan.FromSeconds(30));
@@ -75,8 +75,8 @@ public sealed class NewWorldWindowTests(ITestOutputHelper output)
         for (var run = 0; run < runs; run++)
         {
             using var session = PlaySession.Start(output, "timing-" + run);
-            session.OpenMenu();
-            session.FillForm("Timing " + run, SeedText);
+            var menu = session.OpenMenu();
+            session.FillForm(menu, "Timing " + run, SeedText);
             var mark = session.App.LineCount;
             var created = session.ClickCreate();
             var paused = session.App.WaitForLine("Mouse Unlock", TimeSpan.FromSeconds(120), mark);
@@ -90,34 +90,40 @@ public sealed class NewWorldWindowTests(ITestOutputHelper output)
         output.WriteLine("Create to paused, median of " + runs + ": " + median.ToString("F2", CultureInfo.InvariantCulture) + " s");
     }
 
-    // Terrain in view: sky over the top rows, ground filling the bottom, and the texture and shading
-    // detail that a flat colour or a bare sky gradient lacks.
+    // Polls until the terrain is in view; a player who lands facing a hillside looks around.
     private static (bool Ok, string Verdict) WaitForTerrain(PlaySession session, TimeSpan limit)
     {
         var until = session.App.Now + limit;
-        var verdict = "";
         for (var attempt = 0; ; attempt++)
         {
-            var shot = session.Shoot("6-playing");
-            var (ok, text) = Terrain(shot);
-            verdict = text + " after " + attempt + " retries";
-            if (ok || session.App.Now >= until || session.App.HasExited)
+            var shot = session.Shoot("7-playing");
+            var view = Terrain(shot);
+            if (view.Ok || session.App.Now >= until || session.App.HasExited)
             {
-                return (ok, verdict);
+                return (view.Ok, view.Verdict + " after " + attempt + " retries");
+            }
+
+            if (view.OnGround)
+            {
+                session.Window.Turn(180, 0);
             }
 
             Thread.Sleep(1000);
         }
     }
 
-    internal static (bool Ok, string Verdict) Terrain(Screenshot shot)
+    /// <summary>
+    /// Terrain in view: sky over the top rows, ground filling the bottom third, and the texture and
+    /// shading detail in the lower half that a flat colour or a bare sky gradient lacks.
+    /// </summary>
+    internal static (bool Ok, bool OnGround, string Verdict) Terrain(Screenshot shot)
     {
         var h = shot.Height;
         var colours = shot.DistinctColours(h / 2, h);
         var sky = shot.Share(0, h / 8, Screenshot.IsSkyLike);
         var ground = shot.Share(h * 2 / 3, h, c => !Screenshot.IsSkyLike(c));
-        var ok = colours > 200 && sky > 0.6 && ground > 0.5;
-        return (ok, colours + " colours in the lower half, " + Percent(sky) + " sky in the top rows, " + Percent(ground) + " ground in the bottom third");
+        var onGround = colours > 200 && ground > 0.5;
+        return (onGround && sky > 0.6, onGround, colours + " colours in the lower half, " + Percent(sky) + " sky in the top rows, " + Percent(ground) + " ground in the bottom third");
     }
 
     private static string Percent(double share) => (share * 100).ToString("F0", CultureInfo.InvariantCulture) + "%";

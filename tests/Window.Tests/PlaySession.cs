@@ -9,16 +9,18 @@ namespace Cubestead.Window.Tests;
 /// </summary>
 internal sealed class PlaySession : IDisposable
 {
-    // Menu controls in canvas units from the window's centre, y down, as the start scene lays them
-    // out: the home panel is 400 tall, the form 520, both centred; widgets hang from the panel top.
-    private static readonly (float X, float Y) NewWorldButton = (0f, -200f + 204f + 26f);
-    private static readonly (float X, float Y) NameField = (0f, -260f + 120f + 24f);
-    private static readonly (float X, float Y) SeedField = (0f, -260f + 214f + 24f);
-    private static readonly (float X, float Y) CreateButton = (0f, -260f + 330f + 26f);
+    // Menu controls are found on the screen, as a person finds them, along two vertical lines in
+    // canvas units from the window's centre: one through the buttons (320 wide) and the text fields
+    // (400 wide), one through the fields only. Controls are 48 to 52 units tall.
+    private const float ButtonLine = -150f;
+    private const float FieldLine = 180f;
+    private const float ShortestControl = 36f;
+    private const float TallestControl = 70f;
 
     private readonly ITestOutputHelper output;
     private readonly string dataFolder;
     private GameWindow? window;
+    private (float X, float Y) createButton;
 
     private PlaySession(ITestOutputHelper output, string shotsFolder, string dataFolder, AppProcess app)
     {
@@ -62,14 +64,14 @@ internal sealed class PlaySession : IDisposable
     /// <summary>Waits for the window and the filled menu, and returns the menu's screenshot.</summary>
     public Screenshot OpenMenu()
     {
-        window = GameWindow.Find(App, TimeSpan.FromSeconds(30));
-        Assert.True(window is not null, "no window named Cubestead appeared within 30 s" + Exited());
-        Assert.True(App.WaitForLine("[LoadList]", TimeSpan.FromSeconds(20)) is not null, "the menu never logged [LoadList]" + Exited());
+        window = GameWindow.Find(App, TimeSpan.FromSeconds(20));
+        Assert.True(window is not null, "no window named Cubestead appeared within 20 s" + Exited());
+        Assert.True(App.WaitForLine("[LoadList]", TimeSpan.FromSeconds(15)) is not null, "the menu never logged [LoadList]" + Exited());
         output.WriteLine("window " + Window.Width + " x " + Window.Height);
 
         // The first frames may still be on their way to the screen.
         Screenshot menu;
-        var until = App.Now + TimeSpan.FromSeconds(10);
+        var until = App.Now + TimeSpan.FromSeconds(5);
         do
         {
             Thread.Sleep(300);
@@ -79,25 +81,37 @@ internal sealed class PlaySession : IDisposable
         return menu;
     }
 
-    /// <summary>Opens the form and fills both fields; returns the form's screenshot.</summary>
-    public Screenshot FillForm(string name, string seed)
+    /// <summary>Opens the form from the home screen and fills both fields; returns the filled form's screenshot.</summary>
+    public Screenshot FillForm(Screenshot menu, string name, string seed)
     {
+        // The home screen's buttons, top to bottom: Play, New World, Exit.
+        var buttons = Controls(menu, ButtonLine);
+        Assert.True(buttons.Count >= 3, "expected the three home buttons, found " + Describe(buttons));
         var mark = App.LineCount;
-        Click(NewWorldButton);
-        Assert.True(App.WaitForLine("[ToNewWorld]", TimeSpan.FromSeconds(5), mark) is not null, "clicking New World did not open the form");
-        Click(NameField);
+        Click(buttons[1]);
+        Assert.True(App.WaitForLine("[ToNewWorld]", TimeSpan.FromSeconds(5), mark) is not null, "clicking New World did not open the form; home buttons at " + Describe(buttons));
+
+        Thread.Sleep(300);
+        var empty = Shoot("2-form-empty");
+        var fields = Controls(empty, FieldLine);
+        Assert.True(fields.Count >= 2, "expected the name and seed fields, found " + Describe(fields));
+        var below = Controls(empty, ButtonLine).Where(c => c.Y > fields[1].Y + 30f).ToList();
+        Assert.True(below.Count >= 1, "no Create button under the seed field");
+        createButton = below[0];
+
+        Click(fields[0]);
         Window.Type(name);
-        Click(SeedField);
+        Click(fields[1]);
         Window.Type(seed);
         Thread.Sleep(300);
-        return Shoot("2-form");
+        return Shoot("3-form");
     }
 
     /// <summary>Clicks Create and returns the moment of the release, on the program's clock.</summary>
     public TimeSpan ClickCreate()
     {
         var released = TimeSpan.Zero;
-        Window.ClickFromCentre(CreateButton.X, CreateButton.Y, () => released = App.Now);
+        Window.ClickFromCentre(createButton.X, createButton.Y, () => released = App.Now);
         return released;
     }
 
@@ -113,6 +127,19 @@ internal sealed class PlaySession : IDisposable
     }
 
     public void Click((float X, float Y) at) => Window.ClickFromCentre(at.X, at.Y);
+
+    // Centres of the controls crossed by the line, in canvas units from the window's centre.
+    private List<(float X, float Y)> Controls(Screenshot shot, float line)
+    {
+        var scale = shot.Height / 720f;
+        var x = (int)MathF.Round((shot.Width / 2f) + (line * scale));
+        return shot.Bands(x, (int)(ShortestControl * scale), (int)MathF.Ceiling(TallestControl * scale))
+            .Select(b => (line, (((b.Top + b.Bottom) / 2f) - (shot.Height / 2f)) / scale))
+            .ToList();
+    }
+
+    private static string Describe(List<(float X, float Y)> controls) =>
+        controls.Count == 0 ? "none" : string.Join(", ", controls.Select(c => "(" + c.X.ToString("F0", CultureInfo.InvariantCulture) + ", " + c.Y.ToString("F0", CultureInfo.InvariantCulture) + ")"));
 
     public string Exited() => App.HasExited ? " (the program has exited; see " + Path.Combine(ShotsFolder, "program-output.txt") + ")" : "";
 

@@ -117,6 +117,31 @@ internal sealed class Screenshot
         return changed / (double)(Width * Height);
     }
 
+    /// <summary>
+    /// The flat bands that a vertical line through column <paramref name="x"/> crosses, top to bottom:
+    /// runs of one colour between <paramref name="shortest"/> and <paramref name="longest"/> rows, in a
+    /// colour that no run longer than that has (which leaves out panels and the background). On a
+    /// menu these are the buttons and text fields the line passes through.
+    /// </summary>
+    public List<(int Top, int Bottom)> Bands(int x, int shortest, int longest)
+    {
+        var runs = new List<(int Top, int Bottom, (byte, byte, byte) Colour)>();
+        var top = 0;
+        for (var y = 1; y <= Height; y++)
+        {
+            if (y == Height || this[x, y] != this[x, top])
+            {
+                runs.Add((top, y, this[x, top]));
+                top = y;
+            }
+        }
+
+        var surfaces = runs.Where(r => r.Bottom - r.Top > longest).Select(r => r.Colour).ToHashSet();
+        return runs.Where(r => r.Bottom - r.Top >= shortest && r.Bottom - r.Top <= longest && !surfaces.Contains(r.Colour))
+            .Select(r => (r.Top, r.Bottom))
+            .ToList();
+    }
+
     /// <summary>Daylight sky or the fog that fades into it: bright, with blue the strongest channel.</summary>
     public static bool IsSkyLike((byte R, byte G, byte B) c) => c.B >= 170 && c.B >= c.G && c.B >= c.R + 25;
 

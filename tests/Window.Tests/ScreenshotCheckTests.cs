@@ -22,6 +22,26 @@ public sealed class ScreenshotCheckTests
         Assert.Throws<FormatException>(() => Screenshot.FromPpm(Encoding.ASCII.GetBytes("P3\n1 1\n255\n0 0 0\n")));
     }
 
+    [Fact]
+    public void Bands_are_the_controls_not_the_panel_gaps_or_the_text()
+    {
+        (byte, byte, byte) background = (34, 52, 74), panel = (20, 24, 34), button = (58, 64, 78), hovered = (78, 86, 104);
+        var shot = Screenshot.Paint(8, 300, (x, y) => y switch
+        {
+            < 20 => background,
+            < 100 => panel,
+            < 150 => hovered,
+            < 160 => panel,
+            < 210 => button,
+            // A panel gap as tall as a control, then a line of text whose strokes break every run.
+            < 260 => panel,
+            < 280 => y % 3 == 0 ? ((byte)255, (byte)255, (byte)255) : panel,
+            _ => background,
+        });
+
+        Assert.Equal([(100, 150), (160, 210)], shot.Bands(4, 36, 70));
+    }
+
     public static TheoryData<string, bool> Pictures => new()
     {
         { "sky over textured ground", true },
