@@ -9,6 +9,52 @@ namespace Cubestead.Game.Tests.Players;
 public sealed class MotionTests
 {
     [Fact]
+    public void On_start_the_player_takes_the_interface_root_and_keeps_the_screen_awake()
+    {
+        using var world = new PlayerWorld();
+
+        Assert.Same(world.Canvas, world.Player.canvasRT);
+        Assert.Same(world.Player.Object.GetComponent<CharacterCapsule>(), world.Player.controller);
+        Assert.True(world.Platform.ScreenKeptAwake);
+    }
+
+    [Fact]
+    public void A_bare_player_without_labels_joystick_or_interface_root_still_runs()
+    {
+        // A floor of plain boxes, no world map, no canvas: only the rig.
+        var services = new Services(new Log(), new DataFolder(Path.GetTempPath()), PackagedFiles.BesideExecutable(), new RealFileSystem(), new HeadlessPlatform());
+        Player? player = null;
+        var host = new Host(services, [new SceneDefinition("Bare", scene =>
+        {
+            for (var x = -2; x <= 2; x++)
+            {
+                for (var z = -2; z <= 2; z++)
+                {
+                    var box = scene.CreateObject("Floor");
+                    box.Transform.Position = new Vector3(x, 0f, z);
+                    box.AddComponent(new BoxCollider());
+                }
+            }
+
+            player = PlayerRig.Create(scene, null!, null!, new Vector3(0f, 2f, 0f));
+        })]);
+        var scene = host.LoadNow("Bare");
+        var script = new ScriptedInput(1920, 1080).FingerDown(0, new Vector2(300f, 300f)).FingerDown(1, new Vector2(1500f, 700f)).FingerDown(2, new Vector2(1800f, 100f))
+            .NextFrame().DragTo(0, new Vector2(330f, 300f)).DragTo(1, new Vector2(1520f, 700f)).Lift(2).NextFrame(80).Lift(0).Lift(1).NextFrame();
+        var tracker = new InputTracker(script);
+
+        while (!script.Finished)
+        {
+            host.Step(1f / 60f, tracker.Next());
+        }
+
+        Assert.Empty(scene.Failures);
+        Assert.Equal(0.5f, player!.Transform.Position.Y, 2);
+        Assert.Equal(10f, player.targetRotation.Y);
+        host.Shutdown();
+    }
+
+    [Fact]
     public void A_player_dropped_onto_generated_terrain_comes_to_rest()
     {
         using var world = new PlayerWorld(flat: false);
