@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Cubestead.Engine;
 
@@ -10,6 +11,9 @@ namespace Cubestead.Storage;
 public sealed partial class Data : Behaviour
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Longer file texts are logged cut short; every world file the game writes is far below this.</summary>
+    public const int LongestLoggedText = 1 << 20;
 
     public string dataPath = "";
 
@@ -65,7 +69,7 @@ public sealed partial class Data : Behaviour
     public JsonValue ReadAsJson(string path)
     {
         var text = ReadAsText(path);
-        Log.Write(text);
+        Log.Write(Loggable(text));
         return JsonValue.Parse(text, path);
     }
 
@@ -87,6 +91,18 @@ public sealed partial class Data : Behaviour
 
     /// <summary>Writes what a writer holds as the file's whole content.</summary>
     public void WriteAsJson(string path, JsonTextWriter text) => AtomicFile.Replace(Files, path, text.WrittenSpan);
+
+    // A damaged or hand-grown file can be many megabytes: the log keeps its start and the size of the rest.
+    private static string Loggable(string text)
+    {
+        if (text.Length <= LongestLoggedText)
+        {
+            return text;
+        }
+
+        var kept = char.IsHighSurrogate(text[LongestLoggedText - 1]) ? LongestLoggedText - 1 : LongestLoggedText;
+        return string.Concat(text.AsSpan(0, kept), "... (", (text.Length - kept).ToString(CultureInfo.InvariantCulture), " more characters not logged)");
+    }
 
     private void EnsureFolder(string path)
     {

@@ -128,7 +128,7 @@ public sealed class JsonValue
         var raw = RawNumber("a decimal number");
         if (raw.AsSpan().IndexOfAny('.', 'e', 'E') < 0)
         {
-            throw Fail("holds " + raw + ", a whole number where a decimal number is expected");
+            throw Fail("holds " + Shown(raw) + ", a whole number where a decimal number is expected");
         }
 
         var wide = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
@@ -136,7 +136,7 @@ public sealed class JsonValue
         if (!float.IsFinite(narrow))
         {
             // The writer cannot write such a value back, so it would break every later save.
-            throw Fail("holds " + raw + ", beyond the range of a 32-bit float");
+            throw Fail("holds " + Shown(raw) + ", beyond the range of a 32-bit float");
         }
 
         return narrow;
@@ -148,12 +148,12 @@ public sealed class JsonValue
         var raw = RawNumber("a whole number");
         if (raw.AsSpan().IndexOfAny('.', 'e', 'E') >= 0)
         {
-            throw Fail("holds " + raw + ", a decimal number where a whole number is expected");
+            throw Fail("holds " + Shown(raw) + ", a decimal number where a whole number is expected");
         }
 
         return element.TryGetInt32(out var value)
             ? value
-            : throw Fail("holds " + raw + ", a whole number beyond the 32-bit range");
+            : throw Fail("holds " + Shown(raw) + ", a whole number beyond the 32-bit range");
     }
 
     public bool AsBool() => Kind switch
@@ -327,8 +327,17 @@ public sealed class JsonValue
         JsonValueKind.Array => "holds an array",
         JsonValueKind.String => "holds a string",
         JsonValueKind.Null => "holds null",
-        _ => "holds " + element.GetRawText(),
+        _ => "holds " + Shown(element.GetRawText()),
     };
+
+    // A number in a hand-edited file can run to megabytes; the message shows only its start.
+    private static string Shown(string raw)
+    {
+        const int Longest = 40;
+        return raw.Length <= Longest
+            ? raw
+            : raw[..Longest] + "... (" + (raw.Length - Longest).ToString(CultureInfo.InvariantCulture) + " more characters)";
+    }
 
     private string Describe()
     {
