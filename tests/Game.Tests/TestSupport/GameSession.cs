@@ -16,7 +16,8 @@ namespace Cubestead.Game.Tests.TestSupport;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly RawInput raw = new() { ScreenWidth = 1280, ScreenHeight = 720 };
+    // A captured pointer sits at the window's centre, where the crosshair is.
+    private readonly RawInput raw = new() { ScreenWidth = 1280, ScreenHeight = 720, MousePosition = new Vector2(640f, 360f) };
     private readonly InputTracker tracker = new();
 
     public SceneFixture Fixture { get; } = new(GameScenes.All());
