@@ -30,7 +30,7 @@ public sealed class NewWorldWindowTests(ITestOutputHelper output)
 
         var mark = session.App.LineCount;
         var created = session.ClickCreate();
-        Assert.True(session.App.WaitForLine("[Generate]" + WorldName, TimeSpan.FromSeconds(10), mark) is not null, "Create did not generate the world" + session.Exited());
+        Assert.True(session.App.WaitForLine("[Generate]" + WorldName, session.Budget(TimeSpan.FromSeconds(10)), mark) is not null, "Create did not generate the world" + session.Exited());
         // The typed texts reached the fields unchanged: the folder carries the name, world.json the seed text.
         var worldFile = Path.Combine(session.WorldFolder(WorldName), "world.json");
         Assert.True(File.Exists(worldFile), "no " + worldFile);
@@ -42,8 +42,8 @@ public sealed class NewWorldWindowTests(ITestOutputHelper output)
             output.WriteLine("loading screen: " + loading.DistinctColours(0, loading.Height) + " colours");
         }
 
-        var paused = session.App.WaitForLine("Mouse Unlock", TimeSpan.FromSeconds(60), mark);
-        Assert.True(paused is not null, "the world never finished loading (no \"Mouse Unlock\" within 60 s)" + session.Exited());
+        var paused = session.App.WaitForLine("Mouse Unlock", session.Budget(TimeSpan.FromSeconds(60)), mark);
+        Assert.True(paused is not null, "the world never finished loading (no \"Mouse Unlock\" in time)" + session.Exited());
         output.WriteLine("Create to paused: " + Seconds(paused.Value - created));
         Thread.Sleep(500);
         var pausedShot = session.Shoot("5-paused");
@@ -51,12 +51,12 @@ public sealed class NewWorldWindowTests(ITestOutputHelper output)
 
         mark = session.App.LineCount;
         session.Window.Press("Escape");
-        Assert.True(session.App.WaitForLine("Mouse Lock", TimeSpan.FromSeconds(5), mark) is not null, "Escape did not start play");
+        Assert.True(session.App.WaitForLine("Mouse Lock", session.Budget(TimeSpan.FromSeconds(5)), mark) is not null, "Escape did not start play");
         Thread.Sleep(1000);
         session.Shoot("6-playing-1s");
 
         // A new world starts high above the ground, so wait for the fall to bring the terrain in view.
-        var (playing, verdict) = WaitForTerrain(session, TimeSpan.FromSeconds(30));
+        var (playing, verdict) = WaitForTerrain(session, session.Budget(TimeSpan.FromSeconds(30)));
         output.WriteLine("playing: " + verdict);
         Assert.True(playing, "no terrain on screen after play started: " + verdict + session.Exited());
         Assert.Contains("Mouse Unlock", File.ReadAllText(session.LogFile));
@@ -79,7 +79,7 @@ public sealed class NewWorldWindowTests(ITestOutputHelper output)
             session.FillForm(menu, "Timing " + run, SeedText);
             var mark = session.App.LineCount;
             var created = session.ClickCreate();
-            var paused = session.App.WaitForLine("Mouse Unlock", TimeSpan.FromSeconds(120), mark);
+            var paused = session.App.WaitForLine("Mouse Unlock", session.Budget(TimeSpan.FromSeconds(120)), mark);
             Assert.True(paused is not null, "run " + run + " never reached the pause screen" + session.Exited());
             times.Add((paused.Value - created).TotalSeconds);
             output.WriteLine("run " + run + ": " + Seconds(paused.Value - created));

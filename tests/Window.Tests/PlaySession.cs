@@ -17,6 +17,9 @@ internal sealed class PlaySession : IDisposable
     private const float ShortestControl = 36f;
     private const float TallestControl = 70f;
 
+    // Every wait of a session comes out of this, so a hung program cannot hold the run for long.
+    private static readonly TimeSpan Allowance = TimeSpan.FromSeconds(170);
+
     private readonly ITestOutputHelper output;
     private readonly string dataFolder;
     private GameWindow? window;
@@ -33,6 +36,13 @@ internal sealed class PlaySession : IDisposable
     public string ShotsFolder { get; }
 
     public AppProcess App { get; }
+
+    /// <summary>The wanted wait, cut to what is left of the session's allowance.</summary>
+    public TimeSpan Budget(TimeSpan wanted)
+    {
+        var left = Allowance - App.Now;
+        return left < TimeSpan.Zero ? TimeSpan.Zero : left < wanted ? left : wanted;
+    }
 
     public GameWindow Window => window ?? throw new InvalidOperationException("the window is not open yet");
 
@@ -64,9 +74,9 @@ internal sealed class PlaySession : IDisposable
     /// <summary>Waits for the window and the filled menu, and returns the menu's screenshot.</summary>
     public Screenshot OpenMenu()
     {
-        window = GameWindow.Find(App, TimeSpan.FromSeconds(20));
+        window = GameWindow.Find(App, Budget(TimeSpan.FromSeconds(20)));
         Assert.True(window is not null, "no window named Cubestead appeared within 20 s" + Exited());
-        Assert.True(App.WaitForLine("[LoadList]", TimeSpan.FromSeconds(15)) is not null, "the menu never logged [LoadList]" + Exited());
+        Assert.True(App.WaitForLine("[LoadList]", Budget(TimeSpan.FromSeconds(15))) is not null, "the menu never logged [LoadList]" + Exited());
         output.WriteLine("window " + Window.Width + " x " + Window.Height);
 
         // The first frames may still be on their way to the screen.
@@ -89,7 +99,7 @@ internal sealed class PlaySession : IDisposable
         Assert.True(buttons.Count >= 3, "expected the three home buttons, found " + Describe(buttons));
         var mark = App.LineCount;
         Click(buttons[1]);
-        Assert.True(App.WaitForLine("[ToNewWorld]", TimeSpan.FromSeconds(5), mark) is not null, "clicking New World did not open the form; home buttons at " + Describe(buttons));
+        Assert.True(App.WaitForLine("[ToNewWorld]", Budget(TimeSpan.FromSeconds(5)), mark) is not null, "clicking New World did not open the form; home buttons at " + Describe(buttons));
 
         Thread.Sleep(300);
         var empty = Shoot("2-form-empty");
