@@ -9,7 +9,8 @@ namespace Cubestead.Engine.Raylib;
 /// </summary>
 internal static class Sky
 {
-    private const int Bands = 6;
+    // Enough bands that the steep part of the gradient near the horizon matches the fog on the blocks.
+    private const int Bands = 48;
 
     public static void Draw(RenderSettings settings, in ViewPoint view, int width, int height)
     {

@@ -80,7 +80,7 @@ public sealed class WorldRenderer : IDisposable
         var viewMatrix = ViewMath.View(view.Position, view.Rotation);
         var projection = ViewMath.Projection(view.FieldOfView, view.Aspect, view.NearPlane, view.FarPlane);
         var frustum = Frustum.FromViewProjection(viewMatrix * projection);
-        shader.Set(view.Position, settings.SkyHorizon, settings.FogDistance, settings.Atlas.Columns, settings.Atlas.Rows);
+        shader.Set(view.Position, settings.SkyTop, settings.SkyHorizon, settings.FogDistance, settings.Atlas.Columns, settings.Atlas.Rows);
 
         BeginView(viewMatrix, projection);
         DrawGroups(settings, frustum, view.Position);

@@ -7,7 +7,8 @@ namespace Cubestead.Engine.Raylib;
 /// <summary>
 /// The block shader: the atlas tile picked by the vertex alpha and repeated across merged
 /// faces, lit by the vertex colour (face shade times corner occlusion), then fogged towards the
-/// horizon colour so that nothing shows past the fog distance.
+/// sky colour behind it, so that nothing shows past the fog distance and far blocks fade into
+/// the sky instead of standing out against it.
 /// </summary>
 internal sealed class WorldShader
 {
@@ -37,7 +38,8 @@ internal sealed class WorldShader
         uniform sampler2D texture0;
         uniform vec2 atlasGrid;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
@@ -48,14 +50,19 @@ internal sealed class WorldShader
             vec2 inTile = clamp(fract(fragTexCoord), vec2(0.5 / 16.0), vec2(1.0 - 0.5 / 16.0));
             vec4 texel = texture(texture0, (cell + inTile) / atlasGrid);
             vec3 lit = texel.rgb * fragColor.rgb;
-            float fog = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), 1.0);
+            vec3 toFragment = fragWorld - viewPos;
+            float fog = clamp((length(toFragment) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            // The same gradient as the sky drawn behind: horizon colour at eye level and below.
+            float elevation = asin(clamp(normalize(toFragment).y, -1.0, 1.0));
+            vec3 sky = mix(skyHorizon, skyTop, sqrt(clamp(elevation / 1.5707964, 0.0, 1.0)));
+            finalColor = vec4(mix(lit, sky, fog), 1.0);
         }
         """;
 
     private readonly int atlasGrid;
     private readonly int viewPos;
-    private readonly int fogColor;
+    private readonly int skyTop;
+    private readonly int skyHorizon;
     private readonly int fogRange;
 
     private WorldShader(Shader shader)
@@ -63,7 +70,8 @@ internal sealed class WorldShader
         Shader = shader;
         atlasGrid = GetShaderLocation(shader, "atlasGrid");
         viewPos = GetShaderLocation(shader, "viewPos");
-        fogColor = GetShaderLocation(shader, "fogColor");
+        skyTop = GetShaderLocation(shader, "skyTop");
+        skyHorizon = GetShaderLocation(shader, "skyHorizon");
         fogRange = GetShaderLocation(shader, "fogRange");
     }
 
@@ -81,12 +89,13 @@ internal sealed class WorldShader
         return new WorldShader(shader);
     }
 
-    public void Set(Vector3 viewPosition, Vector3 fog, float fogDistance, int atlasColumns, int atlasRows)
+    public void Set(Vector3 viewPosition, Vector3 top, Vector3 horizon, float fogDistance, int atlasColumns, int atlasRows)
     {
         // The fog starts at half the distance and is total at the distance itself.
         var far = MathF.Max(fogDistance, 1f);
         SetShaderValue(Shader, viewPos, viewPosition, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, fogColor, fog, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, skyTop, top, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, skyHorizon, horizon, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, fogRange, new Vector2(far * 0.5f, far), ShaderUniformDataType.Vec2);
         SetShaderValue(Shader, atlasGrid, new Vector2(atlasColumns, atlasRows), ShaderUniformDataType.Vec2);
     }
