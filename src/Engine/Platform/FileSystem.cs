@@ -29,6 +29,9 @@ public interface IFileSystem
     void MoveDirectory(string source, string destination) => Directory.Move(source, destination);
 
     void Delete(string path);
+
+    /// <summary>Removes an empty folder.</summary>
+    void DeleteDirectory(string path) => Directory.Delete(path);
 }
 
 public sealed class RealFileSystem : IFileSystem

@@ -113,6 +113,8 @@ public sealed partial class EventSystem
     /// <summary>
     /// A name must name one folder directly inside the worlds folder. Control characters are
     /// refused too: the file system may take them, but such a folder cannot be shown or typed.
+    /// So is half a surrogate pair: no folder name can hold it, so the folder would be made
+    /// under another name than the world's.
     /// </summary>
     public static bool IsUsableName(string name)
     {
@@ -121,11 +123,22 @@ public sealed partial class EventSystem
             return false;
         }
 
-        foreach (var c in name)
+        for (var i = 0; i < name.Length; i++)
         {
+            var c = name[i];
             if (c is '/' or '\\' || char.IsControl(c))
             {
                 return false;
+            }
+
+            if (char.IsSurrogate(c))
+            {
+                if (!char.IsSurrogatePair(name, i))
+                {
+                    return false;
+                }
+
+                i++;
             }
         }
 

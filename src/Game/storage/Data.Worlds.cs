@@ -43,10 +43,39 @@ public sealed partial class Data
         // failure or a stop part way never lists a world that cannot be opened.
         var staging = dataPath + NewWorldStaging;
         Files.CreateDirectory(staging);
-        Files.WriteAndFlush(staging + StoragePaths.WORLD_FILE, world.WrittenSpan);
-        Files.WriteAndFlush(staging + StoragePaths.PLAYER_FILE, player.WrittenSpan);
-        Files.WriteAndFlush(staging + StoragePaths.BLOCKS_FILE, "{}"u8);
-        Files.MoveDirectory(staging, folder);
+        try
+        {
+            Files.WriteAndFlush(staging + StoragePaths.WORLD_FILE, world.WrittenSpan);
+            Files.WriteAndFlush(staging + StoragePaths.PLAYER_FILE, player.WrittenSpan);
+            Files.WriteAndFlush(staging + StoragePaths.BLOCKS_FILE, "{}"u8);
+            Files.MoveDirectory(staging, folder);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A refused world (a name too long for the file system, a full disk) leaves no litter.
+            RemoveStaging(staging);
+            throw;
+        }
+    }
+
+    private void RemoveStaging(string staging)
+    {
+        try
+        {
+            foreach (var file in (string[])[StoragePaths.WORLD_FILE, StoragePaths.PLAYER_FILE, StoragePaths.BLOCKS_FILE])
+            {
+                if (Files.FileExists(staging + file))
+                {
+                    Files.Delete(staging + file);
+                }
+            }
+
+            Files.DeleteDirectory(staging);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The next new world reuses the folder; the error that matters is the one being raised.
+        }
     }
 
     public float GetWorldSeed(string worldName) =>

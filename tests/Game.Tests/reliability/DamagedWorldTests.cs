@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Cubestead.Control;
 using Cubestead.Engine.Interface;
 using Cubestead.Game.Tests.TestSupport;
 using Cubestead.Scenes;
@@ -10,7 +11,9 @@ namespace Cubestead.Game.Tests.Reliability;
 /// <summary>
 /// Damaged world files opened through the real menu and world scene: the world shows its error
 /// screen with a message naming the file and the problem, the screen's button leads back to the
-/// menu, and no file on disk is changed by the attempt.
+/// menu, and no file on disk is changed by the attempt. Also names that the file system refuses
+/// or treats oddly, typed into the real menu: refused with a message or made inside the worlds
+/// folder, never anywhere else.
 /// </summary>
 public sealed class DamagedWorldTests(ITestOutputHelper output) : IDisposable
 {
@@ -122,7 +125,7 @@ public sealed class DamagedWorldTests(ITestOutputHelper output) : IDisposable
         session.Click(session.Fixture.Find<Button>("ErrorBack"));
 
         Assert.Equal(StartScene.NAME, session.Scene.Name);
-        Assert.Contains(World, session.Menu.ListContent.Transform.Children.Select(row => row.Object.GetRequiredComponent<Cubestead.Control.WorldItem>().Name.Text));
+        Assert.Contains(World, session.Menu.ListContent.Transform.Children.Select(row => row.Object.GetRequiredComponent<WorldItem>().Name.Text));
         var after = SnapshotAll();
         if (damage == "missing")
         {
@@ -133,6 +136,55 @@ public sealed class DamagedWorldTests(ITestOutputHelper output) : IDisposable
 
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
         Assert.All(before, entry => Assert.True(entry.Value.AsSpan().SequenceEqual(after[entry.Key]), entry.Key + " changed"));
+    }
+
+    public static TheoryData<string, string, string?> Names => new()
+    {
+        { "256 bytes of two-byte letters", new string('\u00E9', 128), "The world could not be created" },
+        { "255 bytes of three-byte letters", new string('\u4E2D', 85), null },
+        { "a NUL character", "nul\0char", EventSystem.NAME_UNUSABLE },
+        { "a trailing dot", "ends with a dot.", null },
+        { "a trailing space", "ends with a space ", null },
+        { "a reserved-looking name", "con", null },
+        { "a reserved-looking name with an extension", "NUL.txt", null },
+        { "three dots", "...", null },
+        { "a lone surrogate", "half \uD800 a pair", EventSystem.NAME_UNUSABLE },
+        { "a letter outside the basic plane", "forest \U0001F332", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names), DisableDiscoveryEnumeration = true)]
+    public void An_odd_name_is_refused_with_a_message_or_made_inside_the_worlds_folder(string what, string name, string? refusal)
+    {
+        session.Fixture.Load(StartScene.NAME);
+        var before = session.ListSaveFolder();
+        session.Click(session.Fixture.Find<Button>("NewWorldButton"));
+        session.Menu.NewName.Text = name;
+        session.Menu.NewSeed.Text = what;
+
+        session.Click(session.Fixture.Find<Button>("Create"));
+
+        var added = session.ListSaveFolder().Except(before).ToList();
+        var message = session.Scene.Name == StartScene.NAME && session.Menu.ErrorTip.ActiveSelf ? session.Menu.ErrorTip.GetRequiredComponent<Label>().Text : "made";
+        output.WriteLine(what + ": " + message + "; added " + string.Join(", ", added));
+        if (refusal is not null)
+        {
+            Assert.Equal(StartScene.NAME, session.Scene.Name);
+            Assert.True(session.Menu.ErrorTip.ActiveSelf);
+            Assert.StartsWith(refusal, message);
+            Assert.Empty(added);
+            return;
+        }
+
+        var folder = Path.Combine("data", "worlds", name);
+        Assert.Contains(folder, added);
+        Assert.All(added, entry => Assert.StartsWith(folder, entry));
+        Assert.Equal(GameScene.NAME, session.Scene.Name);
+        Assert.True(session.StepUntilLoaded());
+        Assert.False(session.Manager.errorUI!.ActiveSelf);
+        session.Manager.BackHome();
+        session.Step();
+        Assert.Contains(name, session.Menu.ListContent.Transform.Children.Select(row => row.Object.GetRequiredComponent<WorldItem>().Name.Text));
     }
 
     /// <summary>Makes a healthy world through the menu, leaves it, and damages one file; returns the file's path.</summary>
@@ -162,7 +214,7 @@ public sealed class DamagedWorldTests(ITestOutputHelper output) : IDisposable
         session.Fixture.Load(StartScene.NAME);
         session.Menu.ToWorldList();
         var row = session.Menu.ListContent.Transform.Children
-            .Select(r => r.Object.GetRequiredComponent<Cubestead.Control.WorldItem>())
+            .Select(r => r.Object.GetRequiredComponent<WorldItem>())
             .Single(r => r.Name.Text == World);
         session.Click(row.PlayButton);
         Assert.Equal(GameScene.NAME, session.Scene.Name);
