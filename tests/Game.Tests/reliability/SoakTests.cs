@@ -38,6 +38,9 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
     private int reentries;
     private int pauses;
     private int cellsCheckedInGrids;
+    private int cellsInDroppedChunks;
+    private float farthest;
+    private float heading = 90f;
 
     public void Dispose() => session.Dispose();
 
@@ -52,15 +55,19 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         while (played < PlayFrames)
         {
             var roll = random.NextDouble();
-            if (roll < 0.08)
+            if (roll < 0.12)
             {
                 LeaveAndReturn();
                 Resume();
             }
-            else if (roll < 0.18)
+            else if (roll < 0.20)
             {
                 PauseAWhile();
                 Resume();
+            }
+            else if (roll < 0.40)
+            {
+                Trek(random.Next(120, 600));
             }
             else
             {
@@ -70,10 +77,12 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 
         LeaveAndReturn();
         var frames = session.Fixture.Host.Frame;
+        var jumps = session.Fixture.LogLines.Lines.Count(line => line == "jump");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{places + destroys} edits ({places} placed, {destroys} destroyed, {edits.Count} cells), {reentries} returns, {pauses} pauses, {frames} frames ({played} playing, {played / 60f:F0} s of game time), {cellsCheckedInGrids} cell checks in loaded grids, {watch.Elapsed.TotalSeconds:F1} s"));
+            $"{places + destroys} edits ({places} placed, {destroys} destroyed, {edits.Count} cells), {reentries} returns, {pauses} pauses, {jumps} jumps, farthest {farthest:F0} units from the spawn, {frames} frames ({played} playing, {played / 60f:F0} s of game time), {cellsCheckedInGrids} cell checks in loaded grids and {cellsInDroppedChunks} in chunks not loaded, {watch.Elapsed.TotalSeconds:F1} s"));
         Assert.True(places > 50 && destroys > 50, "too few edits for a soak: " + places + " placed, " + destroys + " destroyed");
         Assert.True(reentries >= 10, "only " + reentries + " returns");
+        Assert.True(cellsInDroppedChunks > 0, "the player never left its edits far enough behind for their chunks to be dropped");
     }
 
     /// <summary>A stretch of play: a few held keys, a steady turn, the view easing to a pitch, clicks now and then.</summary>
@@ -119,6 +128,52 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                 Frame(delta);
             }
         }
+    }
+
+    /// <summary>
+    /// Sprints along the trek's heading, jumping up steps, so chunks stream out behind the player;
+    /// now and then the heading turns back, so edited chunks that were dropped are made again.
+    /// </summary>
+    private void Trek(int length)
+    {
+        if (random.NextDouble() < 0.3)
+        {
+            heading = (heading + 150f + (float)(random.NextDouble() * 60.0)) % 360f;
+        }
+
+        session.ReleaseAll();
+        session.KeysDown.UnionWith([Key.W, Key.LeftShift, Key.Space]);
+        var from = session.Player.Transform.Position;
+        for (var i = 0; i < length; i++)
+        {
+            if (i % 30 == 29)
+            {
+                // Against a wall too high to jump: try another way, as a person would.
+                var at = session.Player.Transform.Position;
+                if (new Vector2(at.X - from.X, at.Z - from.Z).Length() < 1f)
+                {
+                    heading = (float)(random.NextDouble() * 360.0);
+                }
+
+                from = at;
+            }
+
+            var look = session.Player.targetRotation;
+            var off = ((heading - look.Y + 540f) % 360f) - 180f;
+            var dx = Math.Clamp(off / session.Player.touchSensitivity, -6f, 6f);
+            var dy = Math.Clamp((look.X - 25f) / session.Player.touchSensitivity, -6f, 6f);
+            if (random.NextDouble() < 0.02)
+            {
+                ClickFrame(random.NextDouble() < 0.5 ? MouseButton.Left : MouseButton.Right, new Vector2(dx, dy));
+            }
+            else
+            {
+                Frame(new Vector2(dx, dy));
+            }
+        }
+
+        // Chunks dropped behind and made again while walking must bring their edits back too.
+        AssertGridsHoldEveryEdit();
     }
 
     /// <summary>One frame with a button pressed; the operation label says whether and where the game edited.</summary>
@@ -282,6 +337,10 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
                 Assert.True(code == map.getBlock(x, y, z), "cell (" + x + "," + y + "," + z + ") holds " + map.getBlock(x, y, z) + ", edited to " + code);
                 cellsCheckedInGrids++;
             }
+            else
+            {
+                cellsInDroppedChunks++;
+            }
         }
     }
 
@@ -292,6 +351,8 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         if (playing && session.Scene.Name == GameScene.NAME)
         {
             played++;
+            var p = session.Player.Transform.Position;
+            farthest = MathF.Max(farthest, new Vector2(p.X, p.Z).Length());
         }
     }
 
