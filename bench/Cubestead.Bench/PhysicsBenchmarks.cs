@@ -68,7 +68,7 @@ public class PhysicsBenchmarks
     public bool SphereCastGrounded()
     {
         var feet = capsule.Transform.Position;
-        return scene.Physics.SphereCast(feet + new Vector3(0f, capsule.Height, 0f), -Vector3.UnitY, capsule.Radius, capsule.Height).Hit;
+        return scene.Physics.SphereCast(feet + new Vector3(0f, capsule.Height, 0f), -Axes.Up, capsule.Radius, capsule.Height).Hit;
     }
 
     /// <summary>

@@ -119,7 +119,7 @@ public sealed class WorldRenderer : IDisposable
     {
         // raylib's own camera would fix the clip planes and assume a right-handed world; start its 3D
         // mode for the state it sets, then put our matrices in (raylib's are the transposes).
-        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Axes.Up, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }

@@ -391,7 +391,7 @@ public sealed class CubeMesher
         private static Vector3 Unit(int axis) => axis switch
         {
             0 => Vector3.UnitX,
-            1 => Vector3.UnitY,
+            1 => Axes.Up,
             _ => Vector3.UnitZ,
         };
     }

@@ -13,7 +13,7 @@ public static class EulerAngles
     private const float ToDegrees = 180f / MathF.PI;
 
     public static Quaternion ToQuaternion(Vector3 degrees) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * ToRadians)
+        Quaternion.CreateFromAxisAngle(Axes.Up, degrees.Y * ToRadians)
         * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * ToRadians)
         * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * ToRadians);
 

@@ -43,7 +43,7 @@ public sealed partial class Player
 
         var t = hit.Object!.Transform.Position + hit.Normal;
         var p = Transform.Position;
-        if (Vector3.Distance(p, t) <= 1f || Vector3.Distance(p - Vector3.UnitY, t) <= 1f || OverlapsBody(t))
+        if (Vector3.Distance(p, t) <= 1f || Vector3.Distance(p - Axes.Up, t) <= 1f || OverlapsBody(t))
         {
             return;
         }

@@ -187,7 +187,7 @@ public sealed partial class Player : Behaviour
         var h = controller.Height;
         var r = controller.Radius;
         var p = Transform.Position;
-        return Scene.Physics.SphereCast(p + new Vector3(0f, h, 0f), -Vector3.UnitY, r, h).Hit;
+        return Scene.Physics.SphereCast(p + new Vector3(0f, h, 0f), -Axes.Up, r, h).Hit;
     }
 
     private void Fly()

@@ -8,13 +8,13 @@ public sealed class CastTests
     public static TheoryData<Vector3, Vector3, Vector3, Vector3, float> Rays => new()
     {
         // origin, direction, block struck, normal, distance
-        { new(0f, 5f, 0f), -Vector3.UnitY, new(0f, 1f, 0f), Vector3.UnitY, 3.5f },
+        { new(0f, 5f, 0f), -Axes.Up, new(0f, 1f, 0f), Axes.Up, 3.5f },
         { new(-4f, 0f, 0f), Vector3.UnitX, new(-2f, 0f, 0f), -Vector3.UnitX, 1.5f },
         { new(0f, 0f, 6f), -Vector3.UnitZ, new(0f, 0f, 3f), Vector3.UnitZ, 2.5f },
         // Diagonal in x and y past the nearer corner of (1, 1, 0): it grazes nothing and enters (2, 2, 0) from below.
-        { new(0.6f, 0f, 0f), Vector3.Normalize(new(1f, 1f, 0f)), new(2f, 2f, 0f), -Vector3.UnitY, 1.5f * MathF.Sqrt(2f) },
+        { new(0.6f, 0f, 0f), Vector3.Normalize(new(1f, 1f, 0f)), new(2f, 2f, 0f), -Axes.Up, 1.5f * MathF.Sqrt(2f) },
         // Starting inside a box: distance 0, the normal points back along the main axis.
-        { new(3.2f, 0.1f, 0f), new(0.2f, -1f, 0f), new(3f, 0f, 0f), Vector3.UnitY, 0f },
+        { new(3.2f, 0.1f, 0f), new(0.2f, -1f, 0f), new(3f, 0f, 0f), Axes.Up, 0f },
         { new(3.2f, 0.1f, 0f), new(-1f, 0.3f, 0.2f), new(3f, 0f, 0f), Vector3.UnitX, 0f },
     };
 
@@ -40,23 +40,23 @@ public sealed class CastTests
     {
         var scene = Scatter();
 
-        Assert.Equal(expected, scene.Physics.Raycast(new Ray(new(0f, 5f, 0f), -Vector3.UnitY), reach).Hit);
+        Assert.Equal(expected, scene.Physics.Raycast(new Ray(new(0f, 5f, 0f), -Axes.Up), reach).Hit);
     }
 
     [Fact]
     public void ARayIntoTheOpenMissesAndAWideBoxIsStillHit()
     {
         var scene = Scatter();
-        Assert.False(scene.Physics.Raycast(new Ray(new(0f, 5f, 0f), Vector3.UnitY), 1000f).Hit);
+        Assert.False(scene.Physics.Raycast(new Ray(new(0f, 5f, 0f), Axes.Up), 1000f).Hit);
 
         var roof = scene.CreateObject("roof");
         roof.Transform.Position = new Vector3(0f, 50f, 0f);
         roof.AddComponent(new BoxCollider { Size = new Vector3(500f, 1f, 500f) });
-        var hit = scene.Physics.Raycast(new Ray(new(0f, 5f, 0f), Vector3.UnitY), 1000f);
+        var hit = scene.Physics.Raycast(new Ray(new(0f, 5f, 0f), Axes.Up), 1000f);
 
         Assert.Equal(roof, hit.Object);
         Assert.Equal(44.5f, hit.Distance, 1e-4f);
-        Assert.Equal(-Vector3.UnitY, hit.Normal);
+        Assert.Equal(-Axes.Up, hit.Normal);
     }
 
     [Fact]
@@ -113,13 +113,13 @@ public sealed class CastTests
         scene.Floor(0, 2);
 
         // The grounded test: from head height down by the height, as wide as the capsule.
-        var hit = scene.Physics.SphereCast(new Vector3(0.2f, 0.7f + 1.8f, 0f), -Vector3.UnitY, 0.3f, 1.8f);
+        var hit = scene.Physics.SphereCast(new Vector3(0.2f, 0.7f + 1.8f, 0f), -Axes.Up, 0.3f, 1.8f);
 
         Assert.True(hit.Hit);
         Assert.Equal(1.7f, hit.Distance, 1e-4f);
-        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.Equal(Axes.Up, hit.Normal);
         Assert.True(Vector3.Distance(new Vector3(0.2f, 0.5f, 0f), hit.Point) < 1e-4f);
-        Assert.False(scene.Physics.SphereCast(new Vector3(0.2f, 0.7f + 1.8f, 0f), -Vector3.UnitY, 0.3f, 1.6f).Hit);
+        Assert.False(scene.Physics.SphereCast(new Vector3(0.2f, 0.7f + 1.8f, 0f), -Axes.Up, 0.3f, 1.6f).Hit);
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public sealed class CastTests
         scene.Block(0, 3, 0);
         var below = scene.Block(0, 0, 0);
 
-        var hit = scene.Physics.SphereCast(new Vector3(0f, 3.6f, 0f), -Vector3.UnitY, 0.3f, 10f);
+        var hit = scene.Physics.SphereCast(new Vector3(0f, 3.6f, 0f), -Axes.Up, 0.3f, 10f);
 
         Assert.Equal(below, hit.Object);
         Assert.Equal(3.6f - 0.3f - 0.5f, hit.Distance, 1e-4f);
