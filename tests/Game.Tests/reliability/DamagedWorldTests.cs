@@ -121,6 +121,10 @@ public sealed class DamagedWorldTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(problem, message);
         Assert.True(message.Length < 1000, "a message of " + message.Length + " characters");
         Assert.All(session.Fixture.LogLines.Lines, line => Assert.True(line.Length < LongestLine, "a log line of " + line.Length + " characters"));
+        if (damage.StartsWith("huge", StringComparison.Ordinal))
+        {
+            Assert.Contains(session.Fixture.LogLines.Lines, line => line.EndsWith(" more characters not logged)", StringComparison.Ordinal));
+        }
 
         session.Click(session.Fixture.Find<Button>("ErrorBack"));
 
