@@ -10,6 +10,7 @@ namespace Cubestead.RenderBench;
 /// Frame times of the world renderer in a real 1280 x 720 window, vsync off, for the view
 /// distances given (16 and 64 by default). The camera turns a full circle while frames are
 /// timed, so every direction counts. Run under a display (Xvfb works): it prints medians.
+/// With "game" first, the real Game scene is measured instead (see <see cref="GameRun"/>).
 /// </summary>
 public static class Program
 {
@@ -18,6 +19,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "game")
+        {
+            var views = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [16, 64];
+            return GameRun.Run(views);
+        }
+
         var distances = args.Length > 0 ? args.Select(a => float.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [16f, 64f];
         var platform = new RaylibPlatform();
         var services = new Services(new Log(new StandardErrorSink()), new DataFolder(Path.GetTempPath()), new PackagedFiles(AppContext.BaseDirectory), new RealFileSystem(), platform);

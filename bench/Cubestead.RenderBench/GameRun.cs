@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Cubestead.Control;
+using Cubestead.Engine;
+using Cubestead.Engine.Raylib;
+using Cubestead.Players;
+using Cubestead.Scenes;
+using Cubestead.Storage;
+
+namespace Cubestead.RenderBench;
+
+/// <summary>
+/// Frame times of the real Game scene in a window: a new world over a temporary save folder,
+/// opened at each view distance in turn; frames are timed once the spawn queue is empty and
+/// the player stands on the ground, while the view turns a full circle.
+/// </summary>
+internal static class GameRun
+{
+    private const string World = "bench";
+    private const int WarmUpFrames = 90;
+    private const int MeasuredFrames = 360;
+
+    public static int Run(int[] distances)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "cubestead-renderbench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CreateWorld(root);
+            return Measure(root, distances);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static void CreateWorld(string root)
+    {
+        var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), new HeadlessPlatform());
+        var host = new Host(services, [new SceneDefinition("Create", scene => scene.CreateObject("Data").AddComponent(new Data()))]);
+        var data = host.LoadNow("Create").Find("Data")!.GetRequiredComponent<Data>();
+        data.NewWorld(World, World, EventSystem.alea(World));
+        host.Shutdown();
+    }
+
+    private static int Measure(string root, int[] distances)
+    {
+        var platform = new RaylibPlatform();
+        var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
+        services.Settings.Set(EventSystem.WORLD_NAME_SETTING, World);
+        var host = new Host(services, GameScenes.All());
+        var window = new WindowHost(host, platform, new WindowOptions { VSync = false, Resizable = false });
+        var results = new List<string>();
+        var times = new double[MeasuredFrames];
+        var triangles = new long[MeasuredFrames];
+        var clock = Stopwatch.StartNew();
+        var run = 0;
+        var settled = -1;
+        var loadStarted = Stopwatch.StartNew();
+        services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(distances[0]));
+
+        window.FrameDone = _ =>
+        {
+            var elapsed = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            var scene = host.Scene!;
+            if (scene.Name == StartScene.NAME)
+            {
+                services.Scenes.Load(GameScene.NAME);
+                return;
+            }
+
+            var manager = scene.Find("GameManager")?.GetComponent<GameManager>();
+            var player = scene.Find(PlayerRig.PLAYER_NAME)?.GetComponent<Player>();
+            if (manager is null || player is null || manager.LoadingUI.ActiveSelf)
+            {
+                return;
+            }
+
+            if (!manager.MouseLocked)
+            {
+                manager.LockMouse();
+                return;
+            }
+
+            if (settled < 0)
+            {
+                // Measure from the ground: a new world starts high in the sky.
+                if (player.controller.CollisionFlags.HasFlag(CollisionFlags.Below))
+                {
+                    settled = 0;
+                    Console.Error.WriteLine("view distance " + distances[run] + ": ready " + loadStarted.Elapsed.TotalSeconds.ToString("F1", CultureInfo.InvariantCulture) + " s after the scene load");
+                }
+
+                return;
+            }
+
+            var measuring = settled - WarmUpFrames;
+            if (measuring >= 0 && measuring < MeasuredFrames)
+            {
+                times[measuring] = elapsed;
+                triangles[measuring] = window.Renderer!.TrianglesDrawn;
+            }
+
+            settled++;
+            measuring = settled - WarmUpFrames;
+            player.targetRotation = new Vector3(12f, 360f * Math.Clamp(measuring, 0, MeasuredFrames) / MeasuredFrames, 0f);
+            if (measuring == MeasuredFrames)
+            {
+                results.Add(Report(distances[run], times, triangles));
+                run++;
+                settled = -1;
+                if (run < distances.Length)
+                {
+                    services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(distances[run]));
+                    loadStarted.Restart();
+                    manager.BackHome();
+                }
+                else
+                {
+                    platform.Quit();
+                }
+            }
+        };
+
+        // The menu is passed straight through: every return to it enters the world again.
+        var code = window.Run(GameScene.NAME);
+        foreach (var line in results)
+        {
+            Console.WriteLine(line);
+        }
+
+        return code;
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Report(int distance, double[] times, long[] triangles)
+    {
+        var sorted = times.Order().ToArray();
+        var median = sorted[sorted.Length / 2];
+        var p95 = sorted[(int)(sorted.Length * 0.95)];
+        var tris = triangles.Order().ToArray()[triangles.Length / 2];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"game, view distance {distance,3}: median frame {median,6:F2} ms ({1000 / median,5:F0} fps), p95 {p95,6:F2} ms, median triangles drawn {tris,7}");
+    }
+}
