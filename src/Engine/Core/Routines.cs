@@ -33,6 +33,9 @@ public sealed class Scheduler
         this.log = log;
     }
 
+    /// <summary>Told of every error that ended a routine, after it is logged.</summary>
+    public event Action<string, Exception>? Failed;
+
     public int Count => routines.Count;
 
     public bool IsRunning(string name) => routines.Exists(r => r.Name == name && !r.Done);
@@ -105,6 +108,7 @@ public sealed class Scheduler
         {
             routine.Done = true;
             log.Error("routine " + routine.Name + " ended", error);
+            Failed?.Invoke(routine.Name, error);
         }
     }
 }

@@ -16,8 +16,8 @@ public sealed class SceneDefinition
     public Action<Scene> Build { get; }
 }
 
-/// <summary>An error that a behaviour's step raised.</summary>
-public sealed record StepFailure(Behaviour Behaviour, string Step, Exception Error);
+/// <summary>An error that a behaviour's step or a routine raised; a routine's has no behaviour.</summary>
+public sealed record StepFailure(Behaviour? Behaviour, string Step, Exception Error);
 
 /// <summary>A live scene: its objects, behaviours in start order, routines and physics.</summary>
 public sealed class Scene
@@ -34,6 +34,7 @@ public sealed class Scene
         Name = name;
         Services = services;
         Routines = new Scheduler(services.Clock, services.Log);
+        Routines.Failed += (name, error) => failures.Add(new StepFailure(null, "routine " + name, error));
         Physics = new PhysicsWorld();
     }
 
@@ -51,7 +52,7 @@ public sealed class Scene
 
     public bool IsRunning { get; private set; }
 
-    /// <summary>Errors raised by the prepare, start and frame steps of this scene, oldest first.</summary>
+    /// <summary>Errors raised by the prepare, start and frame steps and the routines of this scene, oldest first.</summary>
     public IReadOnlyList<StepFailure> Failures => failures;
 
     /// <summary>Creates an empty object at the world origin, at the root of the scene.</summary>

@@ -32,6 +32,10 @@ public sealed class GameManager : Behaviour
     public SceneObject? errorUI;
     public Label? errorText;
 
+    /// <summary>A line at the top of the screen that says when something failed during play, a save above all.</summary>
+    public Label? warningText;
+    private int failuresShown;
+
     /// <summary>In the touch scheme the pointer stays free while playing and the mouse acts as a finger.</summary>
     public bool touchScheme;
 
@@ -50,6 +54,7 @@ public sealed class GameManager : Behaviour
             return;
         }
 
+        failuresShown = 0;
         Clock.TimeScale = 1f;
         LoadingUI.SetActive(true);
         try
@@ -73,6 +78,7 @@ public sealed class GameManager : Behaviour
 
     public override void Update()
     {
+        ShowNewFailure();
         count++;
         if (Clock.Time - t0 >= 0.5f)
         {
@@ -147,6 +153,23 @@ public sealed class GameManager : Behaviour
         UnlockMouse();
         player.initConfig(playerInfo);
         Log.Write(FormatPosition(playerInfo.position));
+    }
+
+    // The game goes on after a failed step or routine, so the player must at least be told,
+    // or an autosave that stopped would look like one that still works.
+    private void ShowNewFailure()
+    {
+        var failures = Scene.Failures;
+        if (warningText is null || !Running || failures.Count == failuresShown)
+        {
+            return;
+        }
+
+        var error = failures[^1].Error;
+        failuresShown = failures.Count;
+        var storage = error is StorageException or IOException or UnauthorizedAccessException;
+        warningText.Text = (storage ? "Saving or loading failed: " : "Something went wrong: ") + error.Message;
+        warningText.Object.SetActive(true);
     }
 
     private void ShowError(Exception error)

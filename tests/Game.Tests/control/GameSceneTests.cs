@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cubestead.Control;
 using Cubestead.Engine;
+using Cubestead.Engine.Interface;
 using Cubestead.Game.Tests.TestSupport;
 using Cubestead.Players;
 using Cubestead.Scenes;
@@ -194,6 +195,64 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(StartScene.NAME, fixture.Scene.Name);
         var json = File.ReadAllText(WorldFile("w", "player.json"));
         Assert.StartsWith("{\"position\":{\"x\":" + JsonTextWriter.FormatFloat(standing.X) + ",\"y\":" + JsonTextWriter.FormatFloat(standing.Y) + ",", json);
+    }
+
+    [Fact]
+    public void A_save_that_fails_during_play_is_shown_and_the_last_save_stays_whole()
+    {
+        var files = new FaultyFileSystem();
+        using var faulty = new SceneFixture(GameScenes.All(), files);
+        faulty.Load(StartScene.NAME);
+        var menu = faulty.Find<EventSystem>("EventSystem");
+        menu.NewName.Text = "w";
+        menu.Generate();
+        faulty.Step();
+        var manager = faulty.Find<GameManager>("GameManager");
+        for (var i = 0; i < 2000 && manager.LoadingUI.ActiveSelf; i++)
+        {
+            faulty.Step();
+        }
+
+        manager.LockMouse();
+        faulty.Step(150);
+        var saved = File.ReadAllBytes(faulty.WorldsPath + "/w/player.json");
+        Assert.False(manager.warningText!.Object.ActiveSelf);
+
+        files.WriteFault = new IOException("No space left on device");
+        faulty.Step(150);
+
+        Assert.True(manager.warningText.Object.ActiveSelf);
+        Assert.Equal("Saving or loading failed: No space left on device", manager.warningText.Text);
+        Assert.Equal(saved, File.ReadAllBytes(faulty.WorldsPath + "/w/player.json"));
+    }
+
+    [Fact]
+    public void The_view_distance_choice_sets_load_keep_and_fog_and_holds_for_the_session()
+    {
+        CreateAndEnter("w");
+        StepUntilPaused();
+        var button = fixture.Find<Button>("ViewDistance");
+        Assert.Equal("View distance: 16", button.Text);
+
+        button.Click();
+        button.Click();
+
+        Assert.Equal("View distance: 48", button.Text);
+        Assert.Equal(48, Player.loadDistance);
+        Assert.Equal(56, Player.unloadDistance);
+        Assert.Equal(48f, fixture.Find<RenderSettings>("WorldLook").FogDistance);
+
+        Manager.BackHome();
+        fixture.Step();
+        fixture.Services.Settings.Set("WorldName", "w");
+        fixture.Load(GameScene.NAME);
+
+        Assert.Equal(48, Player.loadDistance);
+        Assert.Equal("View distance: 48", fixture.Find<Button>("ViewDistance").Text);
+        button = fixture.Find<Button>("ViewDistance");
+        button.Click();
+        button.Click();
+        Assert.Equal(16, Player.loadDistance);
     }
 
     [Theory]
