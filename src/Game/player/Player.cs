@@ -113,6 +113,13 @@ public sealed partial class Player : Behaviour
         velocity = playerInfo.velocity;
         isFlying = playerInfo.isFlying;
         configured = true;
+
+        // The world opens paused, so the labels would otherwise show the fall during loading.
+        var p = Transform.Position;
+        positionText?.Text = PlayerText.Position(p);
+        chunkText?.Text = PlayerText.Chunk(p);
+        velocityText?.Text = PlayerText.Velocity(velocity);
+        rotationText?.Text = PlayerText.Rotation(targetRotation);
     }
 
     // The fraction is per frame on purpose: the view covers the same share of the turn each frame.

@@ -82,6 +82,8 @@ public sealed class GameSceneTests : IDisposable
         Assert.False(fixture.Platform.PointerCaptured);
         Assert.Contains("Mouse Unlock", fixture.LogLines.Lines);
         Assert.Equal(new Vector3(0f, 256f, 0f), Player.Transform.Position);
+        Assert.Equal("position: (0, 256, 0)", Player.positionText!.Text);
+        Assert.Equal("velocity: (0, 0, 0)", Player.velocityText!.Text);
     }
 
     [Fact]
