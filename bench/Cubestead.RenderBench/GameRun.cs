@@ -136,13 +136,6 @@ internal static class GameRun
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static string Report(int distance, double[] times, long[] triangles)
-    {
-        var sorted = times.Order().ToArray();
-        var median = sorted[sorted.Length / 2];
-        var p95 = sorted[(int)(sorted.Length * 0.95)];
-        var tris = triangles.Order().ToArray()[triangles.Length / 2];
-        return string.Create(CultureInfo.InvariantCulture,
-            $"game, view distance {distance,3}: median frame {median,6:F2} ms ({1000 / median,5:F0} fps), p95 {p95,6:F2} ms, median triangles drawn {tris,7}");
-    }
+    private static string Report(int distance, double[] times, long[] triangles) =>
+        string.Create(CultureInfo.InvariantCulture, $"game, view distance {distance,3}: {Program.Frames(times, triangles)}");
 }

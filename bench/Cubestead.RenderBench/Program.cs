@@ -92,13 +92,18 @@ public static class Program
 
     private static string Name(float distance) => "view " + distance.ToString(CultureInfo.InvariantCulture);
 
-    private static string Report(float distance, double[] times, long[] triangles, long allocated)
+    private static string Report(float distance, double[] times, long[] triangles, long allocated) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"view distance {distance,3}: {Terrain.Blocks,6} blocks, {Frames(times, triangles)}, allocated over {times.Length} frames: {allocated} bytes");
+
+    /// <summary>Median and 95th percentile frame times and the median triangles drawn.</summary>
+    internal static string Frames(double[] times, long[] triangles)
     {
         var sorted = times.Order().ToArray();
         var median = sorted[sorted.Length / 2];
         var p95 = sorted[(int)(sorted.Length * 0.95)];
         var tris = triangles.Order().ToArray()[triangles.Length / 2];
         return string.Create(CultureInfo.InvariantCulture,
-            $"view distance {distance,3}: {Terrain.Blocks,6} blocks, median frame {median,6:F2} ms ({1000 / median,5:F0} fps), p95 {p95,6:F2} ms, median triangles drawn {tris,7}, allocated over {times.Length} frames: {allocated} bytes");
+            $"median frame {median,6:F2} ms ({1000 / median,5:F0} fps), p95 {p95,6:F2} ms, median triangles drawn {tris,7}");
     }
 }

@@ -147,7 +147,7 @@ public sealed partial class EventSystem
 
     private bool IsInUse(string name) =>
         Array.IndexOf(data.GetWorldsList(), name) >= 0
-        || Services.Files.DirectoryExists(data.dataPath + StoragePaths.WORLDS_FOLDER + "/" + name);
+        || Services.Files.DirectoryExists(data.WorldFolder(name));
 
     private void ShowError(string message)
     {

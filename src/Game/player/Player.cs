@@ -115,9 +115,7 @@ public sealed partial class Player : Behaviour
         configured = true;
 
         // The world opens paused, so the labels would otherwise show the fall during loading.
-        var p = Transform.Position;
-        positionText?.Text = PlayerText.Position(p);
-        chunkText?.Text = PlayerText.Chunk(p);
+        ShowPlace();
         velocityText?.Text = PlayerText.Velocity(velocity);
         rotationText?.Text = PlayerText.Rotation(targetRotation);
     }
@@ -135,6 +133,11 @@ public sealed partial class Player : Behaviour
     private void Move(Vector3 delta)
     {
         controller.Move(Transform.TransformDirection(delta));
+        ShowPlace();
+    }
+
+    private void ShowPlace()
+    {
         var p = Transform.Position;
         positionText?.Text = PlayerText.Position(p);
         chunkText?.Text = PlayerText.Chunk(p);

@@ -100,7 +100,7 @@ public sealed partial class Data
     }
 
     /// <summary>The world's folder, for a name that names one folder directly inside the worlds folder.</summary>
-    private string WorldFolder(string name)
+    internal string WorldFolder(string name)
     {
         // Callers check names already; this keeps a bad one from reaching outside the worlds folder.
         if (name.Length == 0 || name == "." || name == ".." || name.AsSpan().IndexOfAny('/', '\\', '\0') >= 0)

@@ -83,28 +83,19 @@ public sealed class FaultyFileSystem : IFileSystem
 
     public void Move(string source, string destination)
     {
-        CheckAlive();
-        if (MoveFault is not null)
-        {
-            throw MoveFault;
-        }
-
-        if (Due(ref failMoveIn))
-        {
-            throw new IOException("rename refused: " + destination);
-        }
-
-        if (Due(ref crashMoveIn))
-        {
-            throw Stop();
-        }
-
-        Moves++;
+        BeforeRename(destination);
         real.Move(source, destination);
     }
 
     /// <summary>A folder rename counts as a rename for the faults and the count.</summary>
     public void MoveDirectory(string source, string destination)
+    {
+        BeforeRename(destination);
+        ((IFileSystem)real).MoveDirectory(source, destination);
+    }
+
+    // Every rename, of a file or a folder, meets the same faults and counts the same.
+    private void BeforeRename(string destination)
     {
         CheckAlive();
         if (MoveFault is not null)
@@ -123,7 +114,6 @@ public sealed class FaultyFileSystem : IFileSystem
         }
 
         Moves++;
-        ((IFileSystem)real).MoveDirectory(source, destination);
     }
 
     public void Delete(string path) => Alive(() => real.Delete(path));

@@ -20,7 +20,9 @@ public sealed class GameSession : IDisposable
     private readonly RawInput raw = new() { ScreenWidth = 1280, ScreenHeight = 720, MousePosition = new Vector2(640f, 360f) };
     private readonly InputTracker tracker = new();
 
-    public SceneFixture Fixture { get; } = new(GameScenes.All());
+    public GameSession(IFileSystem? files = null) => Fixture = new SceneFixture(GameScenes.All(), files);
+
+    public SceneFixture Fixture { get; }
 
     public string WorldsPath => Fixture.WorldsPath;
 

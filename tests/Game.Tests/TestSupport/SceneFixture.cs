@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cubestead.Engine;
 using Cubestead.Engine.Interface;
 
@@ -113,6 +112,4 @@ public sealed class SceneFixture : IDisposable
 
         return null;
     }
-
-    public static Vector2 Pixel(float x, float y) => new(x, y);
 }

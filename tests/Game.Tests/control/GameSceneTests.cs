@@ -13,9 +13,11 @@ namespace Cubestead.Game.Tests.Control;
 /// <summary>The world scene as the game builds it, run headless over a temporary save folder.</summary>
 public sealed class GameSceneTests : IDisposable
 {
-    private readonly SceneFixture fixture = new(GameScenes.All());
+    private readonly GameSession session = new();
 
-    public void Dispose() => fixture.Dispose();
+    public void Dispose() => session.Dispose();
+
+    private SceneFixture fixture => session.Fixture;
 
     private GameManager Manager => fixture.Find<GameManager>("GameManager");
 
@@ -23,29 +25,11 @@ public sealed class GameSceneTests : IDisposable
 
     private Map Map => fixture.Find<Map>("Map");
 
-    private string WorldFile(string name, string file) => fixture.WorldsPath + "/" + name + "/" + file;
+    private string WorldFile(string name, string file) => session.WorldFile(name, file);
 
-    /// <summary>Creates a world through the menu and enters it, as a player would.</summary>
-    private void CreateAndEnter(string name, string seed = "abc")
-    {
-        fixture.Load(StartScene.NAME);
-        var menu = fixture.Find<EventSystem>("EventSystem");
-        menu.NewName.Text = name;
-        menu.NewSeed.Text = seed;
-        menu.Generate();
-        fixture.Step();
-        Assert.Equal(GameScene.NAME, fixture.Scene.Name);
-    }
+    private void CreateAndEnter(string name) => session.CreateThroughMenu(name, "abc");
 
-    private void StepUntilPaused(int maxFrames = 2000)
-    {
-        for (var i = 0; i < maxFrames && Manager.LoadingUI.ActiveSelf; i++)
-        {
-            fixture.Step();
-        }
-
-        Assert.False(Manager.LoadingUI.ActiveSelf);
-    }
+    private void StepUntilPaused() => Assert.True(session.StepUntilLoaded());
 
     private InputState Playing(Action<HashSet<Key>>? keys = null, HashSet<MouseButton>? pressed = null)
     {
@@ -203,29 +187,21 @@ public sealed class GameSceneTests : IDisposable
     public void A_save_that_fails_during_play_is_shown_and_the_last_save_stays_whole()
     {
         var files = new FaultyFileSystem();
-        using var faulty = new SceneFixture(GameScenes.All(), files);
-        faulty.Load(StartScene.NAME);
-        var menu = faulty.Find<EventSystem>("EventSystem");
-        menu.NewName.Text = "w";
-        menu.Generate();
-        faulty.Step();
-        var manager = faulty.Find<GameManager>("GameManager");
-        for (var i = 0; i < 2000 && manager.LoadingUI.ActiveSelf; i++)
-        {
-            faulty.Step();
-        }
-
+        using var faulty = new GameSession(files);
+        faulty.CreateThroughMenu("w");
+        Assert.True(faulty.StepUntilLoaded());
+        var manager = faulty.Manager;
         manager.LockMouse();
-        faulty.Step(150);
-        var saved = File.ReadAllBytes(faulty.WorldsPath + "/w/player.json");
+        faulty.Fixture.Step(150);
+        var saved = File.ReadAllBytes(faulty.WorldFile("w", "player.json"));
         Assert.False(manager.warningText!.Object.ActiveSelf);
 
         files.WriteFault = new IOException("No space left on device");
-        faulty.Step(150);
+        faulty.Fixture.Step(150);
 
         Assert.True(manager.warningText.Object.ActiveSelf);
         Assert.Equal("Saving or loading failed: No space left on device", manager.warningText.Text);
-        Assert.Equal(saved, File.ReadAllBytes(faulty.WorldsPath + "/w/player.json"));
+        Assert.Equal(saved, File.ReadAllBytes(faulty.WorldFile("w", "player.json")));
     }
 
     [Fact]
@@ -270,7 +246,7 @@ public sealed class GameSceneTests : IDisposable
         Manager.BackHome();
         fixture.Step();
         File.WriteAllText(WorldFile("w", file), text);
-        var before = Snapshot("w");
+        var before = session.Snapshot("w");
 
         fixture.Services.Settings.Set("WorldName", "w");
         fixture.Load(GameScene.NAME);
@@ -283,11 +259,8 @@ public sealed class GameSceneTests : IDisposable
         Manager.BackHome();
         fixture.Step();
         Assert.Equal(StartScene.NAME, fixture.Scene.Name);
-        Assert.Equal(before, Snapshot("w"));
+        Assert.Equal(before, session.Snapshot("w"));
     }
-
-    private Dictionary<string, byte[]> Snapshot(string world) =>
-        Directory.GetFiles(fixture.WorldsPath + "/" + world).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
 
     private static void CopyWorld(string from, string to)
     {
