@@ -58,6 +58,12 @@ internal sealed class AppProcess : IDisposable
         return new AppProcess(process, transcriptPath);
     }
 
+    /// <summary>Sends a signal by name (TERM, INT), as a terminal or a service manager would.</summary>
+    public void Signal(string name) => Tool.Run("kill", "-" + name, Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Waits for the program to end: its exit code, or null while it still runs after the limit.</summary>
+    public int? WaitForExit(TimeSpan limit) => process.WaitForExit(limit) ? process.ExitCode : null;
+
     /// <summary>Lines so far, from the given index on.</summary>
     public IReadOnlyList<(TimeSpan At, string Text)> Lines(int from = 0)
     {

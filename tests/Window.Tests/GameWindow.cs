@@ -77,6 +77,15 @@ internal sealed class GameWindow
         Tool.Run("xdotool", "keyup", key);
     }
 
+    /// <summary>Holds a key down until <see cref="KeyUp"/>, as a player walking does.</summary>
+    public void KeyDown(string key)
+    {
+        Focus();
+        Tool.Run("xdotool", "keydown", key);
+    }
+
+    public void KeyUp(string key) => Tool.TryRun("xdotool", Tool.DefaultLimit, "keyup", key);
+
     // Keys go through the X test extension to the focused window; events sent to a window directly are often ignored.
     private void Focus() => Tool.TryRun("xdotool", TimeSpan.FromSeconds(3), "windowfocus", "--sync", id);
 

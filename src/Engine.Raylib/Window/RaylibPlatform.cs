@@ -3,9 +3,12 @@ namespace Cubestead.Engine.Raylib;
 /// <summary>The desktop window as the game's platform: pointer capture, quitting, frame pacing.</summary>
 public sealed class RaylibPlatform : IPlatform
 {
+    private volatile bool quitRequested;
+
     public bool PointerCaptured { get; private set; }
 
-    public bool QuitRequested { get; private set; }
+    /// <summary>Read by the frame loop, set by the game or by a stop signal on another thread.</summary>
+    public bool QuitRequested => quitRequested;
 
     public bool Unthrottled { get; set; }
 
@@ -19,5 +22,5 @@ public sealed class RaylibPlatform : IPlatform
     {
     }
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => quitRequested = true;
 }

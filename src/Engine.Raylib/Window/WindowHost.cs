@@ -5,8 +5,8 @@ namespace Cubestead.Engine.Raylib;
 
 /// <summary>
 /// Opens the window and runs the frame loop: poll input, step the engine, draw the world and
-/// then the interface. Closing the window (or the game's quit) ends the loop, after which the
-/// scene is shut down so its objects hear of it.
+/// then the interface. Closing the window, the game's quit or a stop signal ends the loop, after
+/// which the scene is shut down so its objects hear of it.
 /// </summary>
 public sealed class WindowHost
 {
@@ -38,6 +38,7 @@ public sealed class WindowHost
             return 1;
         }
 
+        using var signals = new StopSignals(platform.Quit, host.Services.Log);
         try
         {
             var input = new InputTracker(new RaylibInputSource(platform));

@@ -6,26 +6,93 @@ public interface ILogSink
     void Write(string line);
 }
 
-/// <summary>The engine's log: every line goes to each sink in turn.</summary>
+/// <summary>A sink that threw while writing and was taken out of the log.</summary>
+public sealed record SinkFailure(ILogSink Sink, Exception Error);
+
+/// <summary>
+/// The engine's log: every line goes to each sink in turn. Logging never throws: a sink that
+/// throws (a full disk under the log file) is taken out after that one attempt, and the
+/// remaining sinks are told so once.
+/// </summary>
 public sealed class Log
 {
-    private readonly List<ILogSink> sinks = [];
+    private readonly Lock gate = new();
 
-    public Log(params ILogSink[] sinks) => this.sinks.AddRange(sinks);
+    // Replaced, never changed in place: a line written from inside a sink, or from another
+    // thread, walks a list that nothing edits under it.
+    private ILogSink[] sinks;
+    private SinkFailure[] sinkFailures = [];
 
-    public void AddSink(ILogSink sink) => sinks.Add(sink);
+    public Log(params ILogSink[] sinks) => this.sinks = [.. sinks];
 
-    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    /// <summary>The sinks taken out so far, oldest first; the world scene shows that the log file is off.</summary>
+    public IReadOnlyList<SinkFailure> SinkFailures => Volatile.Read(ref sinkFailures);
 
-    public void Write(string line)
+    public void AddSink(ILogSink sink)
     {
-        foreach (var sink in sinks)
+        lock (gate)
         {
-            sink.Write(line);
+            sinks = [.. sinks, sink];
         }
     }
 
-    public void Error(string context, Exception error) => Write(context + ": " + error);
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (gate)
+        {
+            sinks = [.. sinks.Where(s => s != sink)];
+        }
+    }
+
+    public void Write(string line)
+    {
+        lock (gate)
+        {
+            // Each failure takes a sink out, so the notices come to an end.
+            Queue<string>? notices = null;
+            var next = line;
+            while (true)
+            {
+                foreach (var sink in sinks)
+                {
+                    try
+                    {
+                        sink.Write(next);
+                    }
+                    catch (Exception error)
+                    {
+                        var failure = new SinkFailure(sink, error);
+                        sinks = [.. sinks.Where(s => s != sink)];
+                        Volatile.Write(ref sinkFailures, [.. sinkFailures, failure]);
+                        (notices ??= new()).Enqueue(Notice(failure));
+                    }
+                }
+
+                if (notices is null || !notices.TryDequeue(out next))
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    public void Error(string context, Exception error) => Write(context + ": " + Describe(error));
+
+    private static string Notice(SinkFailure failure) =>
+        "log: writing to " + failure.Sink.GetType().Name + " failed, it is off from now on: " + Describe(failure.Error);
+
+    // An exception's own text can throw too; the log must still get a line.
+    private static string Describe(Exception error)
+    {
+        try
+        {
+            return error.ToString();
+        }
+        catch (Exception)
+        {
+            return error.GetType().FullName ?? "an exception";
+        }
+    }
 }
 
 public sealed class StandardErrorSink : ILogSink

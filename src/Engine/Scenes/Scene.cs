@@ -55,6 +55,13 @@ public sealed class Scene
     /// <summary>Errors raised by the prepare, start and frame steps and the routines of this scene, oldest first.</summary>
     public IReadOnlyList<StepFailure> Failures => failures;
 
+    /// <summary>Keeps and logs an error that a behaviour caught and went on after, as a failed step's is kept.</summary>
+    public void Report(Behaviour behaviour, string step, Exception error)
+    {
+        failures.Add(new StepFailure(behaviour, step, error));
+        Services.Log.Error(behaviour.GetType().Name + " " + step + " failed", error);
+    }
+
     /// <summary>Creates an empty object at the world origin, at the root of the scene.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -228,8 +235,7 @@ public sealed class Scene
         {
             // A failing step is logged and the frame goes on; the scene keeps the error so
             // that it can show it.
-            failures.Add(new StepFailure(behaviour, step, error));
-            Services.Log.Error(behaviour.GetType().Name + " " + step + " failed", error);
+            Report(behaviour, step, error);
         }
     }
 }

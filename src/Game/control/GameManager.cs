@@ -35,6 +35,12 @@ public sealed class GameManager : Behaviour
     /// <summary>A line at the top of the screen that says when something failed during play, a save above all.</summary>
     public Label? warningText;
     private int failuresShown;
+    private int sinkFailuresShown;
+    private string? failureLine;
+    private string? logLine;
+
+    // While the newest failure shown is a failed autosave: the saves done when it was shown.
+    private int? savesAtFailure;
 
     /// <summary>In the touch scheme the pointer stays free while playing and the mouse acts as a finger.</summary>
     public bool touchScheme;
@@ -55,6 +61,7 @@ public sealed class GameManager : Behaviour
         }
 
         failuresShown = 0;
+        sinkFailuresShown = 0;
         Clock.TimeScale = 1f;
         LoadingUI.SetActive(true);
         try
@@ -65,6 +72,12 @@ public sealed class GameManager : Behaviour
         {
             ShowError(error);
             return;
+        }
+
+        if (WorldFloor.IsBelow(playerInfo.position))
+        {
+            // Saved while falling out of the world (an older build let the bottom layer be dug).
+            playerInfo = playerInfo with { position = WorldFloor.SurfaceAt(map, playerInfo.position), velocity = Vector3.Zero };
         }
 
         player.Transform.Position = playerInfo.position;
@@ -78,7 +91,7 @@ public sealed class GameManager : Behaviour
 
     public override void Update()
     {
-        ShowNewFailure();
+        ShowFailures();
         count++;
         if (Clock.Time - t0 >= 0.5f)
         {
@@ -130,7 +143,8 @@ public sealed class GameManager : Behaviour
         if (Running)
         {
             // Leaving or closing the window must not lose the last seconds of play.
-            player.SaveNow();
+            var saved = player.SaveNow();
+            Log.Write("Saved on leaving: " + ExactPosition(saved.position));
         }
     }
 
@@ -156,20 +170,51 @@ public sealed class GameManager : Behaviour
     }
 
     // The game goes on after a failed step or routine, so the player must at least be told,
-    // or an autosave that stopped would look like one that still works.
-    private void ShowNewFailure()
+    // or an autosave that fails would look like one that works. A failed autosave's line goes
+    // once a later one has written the file; a log file that is off stays said.
+    private void ShowFailures()
     {
-        var failures = Scene.Failures;
-        if (warningText is null || !Running || failures.Count == failuresShown)
+        if (warningText is null || !Running)
         {
             return;
         }
 
-        var error = failures[^1].Error;
-        failuresShown = failures.Count;
+        var changed = false;
+        var failures = Scene.Failures;
+        if (failures.Count != failuresShown)
+        {
+            var newest = failures[^1];
+            failuresShown = failures.Count;
+            failureLine = Describe(newest.Error);
+            savesAtFailure = newest.Behaviour == player && newest.Step == Player.SAVE_INFO_STEP ? player.SavesDone : null;
+            changed = true;
+        }
+        else if (savesAtFailure is { } saves && player.SavesDone > saves)
+        {
+            failureLine = null;
+            savesAtFailure = null;
+            changed = true;
+        }
+
+        var sinkFailures = Log.SinkFailures;
+        if (sinkFailures.Count != sinkFailuresShown)
+        {
+            sinkFailuresShown = sinkFailures.Count;
+            logLine = "The log file is off: " + sinkFailures[^1].Error.Message;
+            changed = true;
+        }
+
+        if (changed)
+        {
+            warningText.Text = string.Join("\n", new[] { failureLine, logLine }.OfType<string>());
+            warningText.Object.SetActive(failureLine is not null || logLine is not null);
+        }
+    }
+
+    private static string Describe(Exception error)
+    {
         var storage = error is StorageException or IOException or UnauthorizedAccessException;
-        warningText.Text = (storage ? "Saving or loading failed: " : "Something went wrong: ") + error.Message;
-        warningText.Object.SetActive(true);
+        return (storage ? "Saving or loading failed: " : "Something went wrong: ") + error.Message;
     }
 
     private void ShowError(Exception error)
@@ -184,6 +229,10 @@ public sealed class GameManager : Behaviour
 
         errorUI?.SetActive(true);
     }
+
+    // Every digit that player.json holds, so the log shows what the last save wrote.
+    private static string ExactPosition(Vector3 p) =>
+        "(" + JsonTextWriter.FormatFloat(p.X) + ", " + JsonTextWriter.FormatFloat(p.Y) + ", " + JsonTextWriter.FormatFloat(p.Z) + ")";
 
     private static string FormatPosition(Vector3 p) =>
         string.Create(CultureInfo.InvariantCulture, $"({p.X:F1}, {p.Y:F1}, {p.Z:F1})");

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Cubestead.Engine;
 using Cubestead.Storage;
 using Cubestead.World;
@@ -12,6 +14,9 @@ public sealed partial class Player
     public const float UPDATE_CHUNK_INTERVAL = 0.1f;
     public const float SAVE_INFO_INTERVAL = 2f;
 
+    /// <summary>The step named by a failed autosave among the scene's failures.</summary>
+    public const string SAVE_INFO_STEP = "routine " + SAVE_INFO_ROUTINE;
+
     /// <summary>
     /// The state as stored when the world opened. The controller sets it before
     /// <see cref="startActive"/>; until <see cref="initConfig"/> has run, saves write it back
@@ -21,6 +26,9 @@ public sealed partial class Player
 
     private bool configured;
 
+    /// <summary>Autosaves that wrote the player file; a warning about a failed one can go once this grows.</summary>
+    public int SavesDone { get; private set; }
+
     /// <summary>Starts chunk streaming, then the autosave; each makes its first pass inside this call.</summary>
     public void startActive()
     {
@@ -29,7 +37,12 @@ public sealed partial class Player
     }
 
     /// <summary>Writes the player file once more, by the autosave's rule (leaving the world, closing the window).</summary>
-    public void SaveNow() => data.SavePlayerInfo(map.worldName, InfoToSave());
+    public PlayerInfo SaveNow()
+    {
+        var info = InfoToSave();
+        data.SavePlayerInfo(map.worldName, info);
+        return info;
+    }
 
     internal PlayerInfo InfoToSave() =>
         !configured && storedInfo is { } stored
@@ -51,6 +64,7 @@ public sealed partial class Player
     {
         while (true)
         {
+            CatchFall();
             UpdateChunkPass();
             yield return Wait.For(UPDATE_CHUNK_INTERVAL);
         }
@@ -90,11 +104,36 @@ public sealed partial class Player
         }
     }
 
+    // A hole through the bottom layer, dug by an older build, drops the player out of the world.
+    private void CatchFall()
+    {
+        var p = Transform.Position;
+        if (!WorldFloor.IsBelow(p))
+        {
+            return;
+        }
+
+        Transform.Position = WorldFloor.SurfaceAt(map, p);
+        velocity = Vector3.Zero;
+        Log.Write(string.Create(CultureInfo.InvariantCulture, $"fell below the world at ({p.X:F1}, {p.Y:F1}, {p.Z:F1}), back on the surface at y = {Transform.Position.Y:F1}"));
+    }
+
     private IEnumerable<Wait> SaveInfo()
     {
         while (true)
         {
-            data.SavePlayerInfo(map.worldName, InfoToSave());
+            try
+            {
+                data.SavePlayerInfo(map.worldName, InfoToSave());
+                SavesDone++;
+            }
+            catch (Exception error) when (error is StorageException or IOException or UnauthorizedAccessException)
+            {
+                // A full disk must not end the autosave: it tries again at the next tick, and
+                // the scene still hears of every failure.
+                Scene.Report(this, SAVE_INFO_STEP, error);
+            }
+
             yield return Wait.For(SAVE_INFO_INTERVAL);
         }
     }

@@ -7,6 +7,9 @@ namespace Cubestead.Players;
 /// <summary>Block targeting: the destroy rule and the place rule at a screen point.</summary>
 public sealed partial class Player
 {
+    /// <summary>The layer that the destroy rule leaves standing.</summary>
+    public const int BOTTOM_LAYER = 0;
+
     private Camera? eye;
 
     /// <summary>The block under a screen point within reach, or a miss when the first thing hit is no block.</summary>
@@ -28,6 +31,12 @@ public sealed partial class Player
 
         var b = hit.Object!.Transform.Position;
         var (x, y, z) = ((int)b.X, (int)b.Y, (int)b.Z);
+        if (y <= BOTTOM_LAYER)
+        {
+            // Nothing lies under the bottom layer: a hole there drops the player out of the world.
+            return;
+        }
+
         map.deleteBlock(x, y, z);
         map.updateRound(x, y, z);
         operateText?.Text = PlayerText.Destroy(b);

@@ -204,6 +204,112 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(saved, File.ReadAllBytes(faulty.WorldFile("w", "player.json")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_full_disk_during_play_keeps_the_game_running_and_the_autosave_writes_again_once_space_returns(bool logOnTheSameDisk)
+    {
+        var files = new FaultyFileSystem();
+        var logFile = new FullDiskLogSink();
+        using var faulty = new GameSession(files);
+        faulty.Fixture.Services.Log.AddSink(logFile);
+        faulty.CreateThroughMenu("w");
+        Assert.True(faulty.StepUntilLoaded());
+        var manager = faulty.Manager;
+        manager.LockMouse();
+        faulty.Fixture.Step(150);
+        var beforeFault = File.ReadAllBytes(faulty.WorldFile("w", "player.json"));
+        var linesBeforeFault = logFile.Lines.Count;
+
+        files.WriteFault = new IOException("No space left on device");
+        logFile.Full = logOnTheSameDisk;
+        // Ten seconds of play: the player falls to the ground and stands there.
+        faulty.Fixture.Step(600);
+
+        Assert.Equal(GameScene.NAME, faulty.Scene.Name);
+        Assert.Equal(0, faulty.Map.getBlocksToLoadCount());
+        Assert.Equal(CollisionFlags.Below, faulty.Player.controller.CollisionFlags);
+        Assert.True(faulty.Scene.Routines.IsRunning(Player.SAVE_INFO_ROUTINE));
+        var autosaveFailures = faulty.Scene.Failures.Count(f => f.Step == Player.SAVE_INFO_STEP);
+        Assert.InRange(autosaveFailures, 4, 6);
+        Assert.Equal(beforeFault, File.ReadAllBytes(faulty.WorldFile("w", "player.json")));
+        var saveLine = "Saving or loading failed: No space left on device";
+        var logLine = "The log file is off: No space left on device";
+        Assert.True(manager.warningText!.Object.ActiveSelf);
+        Assert.Equal(logOnTheSameDisk ? saveLine + "\n" + logLine : saveLine, manager.warningText.Text);
+        // Tried once, then off for good; the other sinks were told.
+        Assert.Equal(logOnTheSameDisk ? 1 : 0, logFile.FailedWrites);
+        Assert.Equal(logOnTheSameDisk ? 1 : 0, faulty.Fixture.LogLines.Lines.Count(l => l.StartsWith("log: writing to FullDiskLogSink failed", StringComparison.Ordinal)));
+
+        files.WriteFault = null;
+        logFile.Full = false;
+        faulty.Fixture.Step(150);
+
+        var saved = faulty.Data.GetPlayerInfo("w");
+        Assert.Equal(faulty.Player.Transform.Position, saved.position);
+        Assert.Equal(logOnTheSameDisk, manager.warningText.Object.ActiveSelf);
+        Assert.Equal(logOnTheSameDisk ? logLine : "", manager.warningText.Object.ActiveSelf ? manager.warningText.Text : "");
+        Assert.Equal(logOnTheSameDisk ? 1 : 0, logFile.FailedWrites);
+        Assert.Equal(logOnTheSameDisk, logFile.Lines.Count == linesBeforeFault);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_player_below_the_world_stands_on_the_surface_again(bool onEntry, bool columnDugOut)
+    {
+        CreateAndEnter("w");
+        StepUntilPaused();
+        Manager.BackHome();
+        fixture.Step();
+        // Falling out of the world through the cell (3, -5), as an older build let a player do.
+        var below = new Vector3(3.2f, -40f, -4.7f);
+        var falling = new Vector3(0f, -50f, 0f);
+        if (columnDugOut)
+        {
+            var holes = Enumerable.Range(0, Map.CHUNK_HEIGHT).Select(y => "{\"block\":-1,\"x\":3,\"y\":" + y + ",\"z\":-5}");
+            File.WriteAllText(WorldFile("w", "blocks.json"), "[" + string.Join(",", holes) + "]");
+        }
+
+        if (onEntry)
+        {
+            session.Data.SavePlayerInfo("w", new PlayerInfo(below, Vector3.Zero, falling, false));
+        }
+
+        fixture.Services.Settings.Set("WorldName", "w");
+        fixture.Load(GameScene.NAME);
+        StepUntilPaused();
+        // Paused, nothing moves: an entry below the world must already be mended by now.
+        Assert.Equal(onEntry, Player.Transform.Position.Y > 0f && Player.Transform.Position.Y < 256f);
+        Manager.LockMouse();
+        if (!onEntry)
+        {
+            Player.Transform.Position = below;
+            Player.velocity = falling;
+        }
+
+        fixture.Step(180);
+
+        var feet = Player.Transform.Position;
+        var (x, z) = ((int)MathF.Round(feet.X), (int)MathF.Round(feet.Z));
+        Assert.Equal(CollisionFlags.Below, Player.controller.CollisionFlags);
+        Assert.True(Map.getBlock(x, (int)MathF.Round(feet.Y - 0.5f), z) >= 0, "nothing under the feet at " + feet);
+        Assert.Equal((int)BlockType.Air, Map.getBlock(x, (int)MathF.Round(feet.Y + 0.5f), z));
+        if (columnDugOut)
+        {
+            Assert.NotEqual((3, -5), (x, z));
+            Assert.True(Math.Abs(x - 3) <= 1 && Math.Abs(z + 5) <= 1, "not next to the hole: " + feet);
+        }
+        else
+        {
+            Assert.Equal((below.X, below.Z), (feet.X, feet.Z));
+        }
+
+        Assert.True(session.Data.GetPlayerInfo("w").position.Y > 0f);
+    }
+
     [Fact]
     public void The_view_distance_choice_sets_load_keep_and_fog_and_holds_for_the_session()
     {

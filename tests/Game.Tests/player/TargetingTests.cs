@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cubestead.Engine;
+using Cubestead.Storage;
 using Cubestead.World;
 
 namespace Cubestead.Game.Tests.Players;
@@ -117,6 +118,30 @@ public sealed class TargetingTests
 
         Assert.Equal(destroyed ? Air : Stone, world.BlockAt(0, 12, blockZ));
         Assert.Equal(destroyed ? "Operate: Destroy(0,12," + blockZ + ")" : "", world.Player.operateText!.Text);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_destroy_rule_leaves_the_bottom_layer_standing(int layer, bool destroyed)
+    {
+        // A shaft dug down to the layer, the player standing in it and looking at its floor.
+        using var world = new PlayerWorld();
+        world.Open(new Vector3(0f, PlayerWorld.FloorTop, 0f), new Vector3(89f, 0f, 0f));
+        for (var y = PlayerWorld.FloorY; y > layer; y--)
+        {
+            world.Map.deleteBlock(0, y, 0);
+            world.Map.updateRound(0, y, 0);
+        }
+
+        world.Player.Transform.Position = new Vector3(0f, layer + 0.5f, 0f);
+
+        world.Play(world.Script().CapturePointer(true).ButtonDown(MouseButton.Left).NextFrame().ButtonUp(MouseButton.Left));
+
+        Assert.Equal(destroyed, world.BlockAt(0, layer, 0) == Air);
+        Assert.Equal(destroyed ? "Operate: Destroy(0," + layer + ",0)" : "", world.Player.operateText!.Text);
+        var journal = File.ReadAllText(world.DataPath + StoragePaths.WORLDS_FOLDER + "/" + PlayerWorld.WorldName + StoragePaths.BLOCKS_FILE);
+        Assert.Equal(destroyed, journal.Contains("\"y\":" + layer + ",", StringComparison.Ordinal));
     }
 
     [Fact]

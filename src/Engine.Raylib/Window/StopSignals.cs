@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+
+namespace Cubestead.Engine.Raylib;
+
+/// <summary>
+/// Turns a stop from a terminal (SIGTERM, Ctrl+C's SIGINT, SIGHUP when the terminal closes) into
+/// a request to end the frame loop, so the game saves and cleans up as the close button makes
+/// it. A second signal gets the default handling, for a loop that no longer turns.
+/// </summary>
+internal sealed class StopSignals : IDisposable
+{
+    private static readonly PosixSignal[] Handled = [PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP];
+
+    private readonly List<PosixSignalRegistration> registrations = [];
+    private readonly Action stop;
+    private readonly Log log;
+    private int received;
+
+    public StopSignals(Action stop, Log log)
+    {
+        this.stop = stop;
+        this.log = log;
+        foreach (var signal in Handled)
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Windows knows only some of them; the window's close button still works there.
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var registration in registrations)
+        {
+            registration.Dispose();
+        }
+
+        registrations.Clear();
+    }
+
+    // Runs on a thread of its own: it only asks, the main loop does the rest.
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (Interlocked.Increment(ref received) > 1)
+        {
+            return;
+        }
+
+        context.Cancel = true;
+        log.Write("stop signal " + context.Signal + ": saving and closing");
+        stop();
+    }
+}
