@@ -32,7 +32,8 @@ public sealed partial class Data : Behaviour
         Log.Write("DataPath: " + dataPath);
         EnsureFolder(dataPath + StoragePaths.CONFIG_FOLDER);
         var noise = dataPath + StoragePaths.NOISE_FILE;
-        if (!Files.FileExists(noise))
+        // Only where nothing stands: a folder, a pipe or a dangling link there is refused by the read, by name.
+        if (Files.Inspect(noise).Kind is FileKind.Missing)
         {
             AssetToLocal(StoragePaths.NOISE_ASSET, noise);
         }
