@@ -147,7 +147,7 @@ public static class AtomicFile
     {
         try
         {
-            // Looked at without following: a link is removed itself, its target left alone.
+            // A link is removed itself, its target left alone; a real folder of that name stays.
             if (files.Inspect(path) is { Kind: not FileKind.Missing and not FileKind.Directory } or { IsLink: true })
             {
                 files.Delete(path);
