@@ -122,7 +122,7 @@ public sealed class FileSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            writer = new StreamWriter(path, append: false) { AutoFlush = true };
+            writer = new StreamWriter(OpenFresh(path)) { AutoFlush = true };
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -134,4 +134,25 @@ public sealed class FileSink : ILogSink, IDisposable
     public void Write(string line) => writer?.WriteLine(line);
 
     public void Dispose() => writer?.Dispose();
+
+    // A new file made exclusively and renamed over the old log: whatever stood there, a link
+    // planted at the log's path above all, is replaced and never written through.
+    private static FileStream OpenFresh(string path)
+    {
+        var files = new RealFileSystem();
+        AtomicFile.RemoveLeftovers(files, path);
+        var temporary = AtomicFile.NewTemporaryPath(path);
+        var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        try
+        {
+            File.Move(temporary, path, overwrite: true);
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            File.Delete(temporary);
+            throw;
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Cubestead.Engine;
@@ -14,12 +15,24 @@ public interface IFileSystem
 
     void CreateDirectory(string path);
 
+    /// <summary>Creates a folder where nothing stands yet, not even a link, making its parents as needed.</summary>
+    void CreateNewDirectory(string path) => NativeFiles.CreateNewDirectory(path);
+
     /// <summary>Names of the folders directly inside a folder, in the order the system lists them.</summary>
     IReadOnlyList<string> ListDirectories(string path);
 
+    /// <summary>Names of every entry directly inside a folder: files, folders and links alike.</summary>
+    IReadOnlyList<string> ListEntries(string path) => [.. Directory.EnumerateFileSystemEntries(path).Select(p => Path.GetFileName(p))];
+
+    /// <summary>What stands at the path, links followed to their end, found without opening it.</summary>
+    FileEntry Inspect(string path) => NativeFiles.Inspect(path);
+
     byte[] ReadAllBytes(string path);
 
-    /// <summary>Writes the bytes to a new file and hands them all to the operating system before returning.</summary>
+    /// <summary>
+    /// Creates the file, failing if anything (a link included) already stands at the path, writes
+    /// the bytes and hands them all to the operating system before returning.
+    /// </summary>
     void WriteAndFlush(string path, ReadOnlySpan<byte> bytes);
 
     /// <summary>Renames a file over another, replacing it in one step.</summary>
@@ -42,6 +55,10 @@ public sealed class RealFileSystem : IFileSystem
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
+    public void CreateNewDirectory(string path) => NativeFiles.CreateNewDirectory(path);
+
+    public FileEntry Inspect(string path) => NativeFiles.Inspect(path);
+
     public IReadOnlyList<string> ListDirectories(string path) =>
         [.. new DirectoryInfo(path).EnumerateDirectories().Select(d => d.Name)];
 
@@ -49,7 +66,8 @@ public sealed class RealFileSystem : IFileSystem
 
     public void WriteAndFlush(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        // Created exclusively: an existing entry, a planted link above all, is never opened.
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         stream.Write(bytes);
         // Flushed to the system, not forced to the platter: the rename that follows is what
         // protects against an interrupted program, and a forced sync per autosave would cost
@@ -65,15 +83,20 @@ public sealed class RealFileSystem : IFileSystem
 /// <summary>Whole-file replacement that an interruption cannot leave half done.</summary>
 public static class AtomicFile
 {
+    private const string TemporarySuffix = ".tmp";
+
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
     /// Writes a temporary file beside the target, flushes it, then renames it over the
     /// target: afterwards the target holds either the old or the new content, never a mix.
+    /// The temporary file gets a fresh name and is created exclusively, so nothing left at a
+    /// temporary path (a planted link included) is written through; leftovers are removed.
     /// </summary>
     public static void Replace(IFileSystem files, string path, ReadOnlySpan<byte> bytes)
     {
-        var temporary = path + ".tmp";
+        RemoveLeftovers(files, path);
+        var temporary = NewTemporaryPath(path);
         try
         {
             files.WriteAndFlush(temporary, bytes);
@@ -89,11 +112,43 @@ public static class AtomicFile
     public static void ReplaceText(IFileSystem files, string path, string text) =>
         Replace(files, path, Utf8.GetBytes(text));
 
+    /// <summary>A name beside the target that no earlier run and nobody else can have chosen.</summary>
+    internal static string NewTemporaryPath(string path) =>
+        path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + TemporarySuffix;
+
+    /// <summary>Removes what earlier runs left at the target's temporary names, links as links.</summary>
+    internal static void RemoveLeftovers(IFileSystem files, string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        var name = Path.GetFileName(path);
+        if (string.IsNullOrEmpty(folder))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var entry in files.ListEntries(folder))
+            {
+                // "name.tmp" is the fixed name of older runs, "name.<random>.tmp" a run that stopped.
+                if (entry.StartsWith(name + ".", StringComparison.Ordinal) && entry.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+                {
+                    TryDelete(files, Path.Combine(folder, entry));
+                }
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed fails the write itself, which reports it.
+        }
+    }
+
     private static void TryDelete(IFileSystem files, string path)
     {
         try
         {
-            if (files.FileExists(path))
+            // A link is removed itself, its target left alone; a real folder of that name stays.
+            if (files.Inspect(path) is { Kind: not FileKind.Missing and not FileKind.Directory } or { IsLink: true })
             {
                 files.Delete(path);
             }

@@ -85,21 +85,22 @@ public sealed partial class EventSystem
             return;
         }
 
-        if (IsInUse(name))
-        {
-            ShowError(NAME_IN_USE);
-            return;
-        }
-
-        var seed = alea(seedText);
-        Log.Write("[Generate]" + name + "\nseedText: " + seedText + "\nseed: " + seed.ToString("G7", CultureInfo.CurrentCulture));
         try
         {
+            if (IsInUse(name))
+            {
+                ShowError(NAME_IN_USE);
+                return;
+            }
+
+            var seed = alea(seedText);
+            Log.Write("[Generate]" + name + "\nseedText: " + seedText + "\nseed: " + seed.ToString("G7", CultureInfo.CurrentCulture));
             data.NewWorld(name, seedText, seed);
         }
         catch (Exception error) when (error is StorageException or IOException or UnauthorizedAccessException)
         {
-            // The file system can still refuse a name (too long, reserved): say so on the form.
+            // The file system can still refuse a name (too long, reserved) or the whole save
+            // folder (read-only): say so on the form.
             Log.Error("[Generate] failed", error);
             ShowError("The world could not be created: " + error.Message);
             return;
@@ -110,40 +111,8 @@ public sealed partial class EventSystem
 
     public void Exit() => Services.Platform.Quit();
 
-    /// <summary>
-    /// A name must name one folder directly inside the worlds folder. Control characters are
-    /// refused too: the file system may take them, but such a folder cannot be shown or typed.
-    /// So is half a surrogate pair: no folder name can hold it, so the folder would be made
-    /// under another name than the world's.
-    /// </summary>
-    public static bool IsUsableName(string name)
-    {
-        if (name is "." or "..")
-        {
-            return false;
-        }
-
-        for (var i = 0; i < name.Length; i++)
-        {
-            var c = name[i];
-            if (c is '/' or '\\' || char.IsControl(c))
-            {
-                return false;
-            }
-
-            if (char.IsSurrogate(c))
-            {
-                if (!char.IsSurrogatePair(name, i))
-                {
-                    return false;
-                }
-
-                i++;
-            }
-        }
-
-        return true;
-    }
+    /// <summary>The one rule for world names, the one storage applies too.</summary>
+    public static bool IsUsableName(string name) => WorldNames.IsUsable(name);
 
     private bool IsInUse(string name) =>
         Array.IndexOf(data.GetWorldsList(), name) >= 0

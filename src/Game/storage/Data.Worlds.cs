@@ -1,20 +1,34 @@
 using System.Numerics;
+using Cubestead.Engine;
 
 namespace Cubestead.Storage;
 
 /// <summary>The world catalogue, world.json and player.json.</summary>
 public sealed partial class Data
 {
-    // Outside the worlds folder, so a world left half built there is never listed; reused and
-    // overwritten by the next new world.
-    private const string NewWorldStaging = StoragePaths.DATA_FOLDER + "/new-world.tmp";
+    // Where older runs put a new world together; removed when found, never written through.
+    private const string OldStaging = StoragePaths.DATA_FOLDER + "/new-world.tmp";
 
-    /// <summary>The names of the folders in the worlds folder, in the order the file system lists them.</summary>
-    public string[] GetWorldsList() => [.. Files.ListDirectories(dataPath + StoragePaths.WORLDS_FOLDER)];
+    private static readonly string[] WorldFiles = [StoragePaths.WORLD_FILE, StoragePaths.PLAYER_FILE, StoragePaths.BLOCKS_FILE];
+
+    /// <summary>
+    /// The names of the folders in the worlds folder, in the order the file system lists them,
+    /// without the folders where new worlds are put together; none while the folder is missing.
+    /// </summary>
+    public string[] GetWorldsList()
+    {
+        var worlds = dataPath + StoragePaths.WORLDS_FOLDER;
+        return Files.DirectoryExists(worlds) ? [.. Files.ListDirectories(worlds).Where(name => !WorldNames.IsStaging(name))] : [];
+    }
 
     /// <summary>Creates the world's folder and writes its three files, replacing any already there.</summary>
     public void NewWorld(string name, string seedText, float seed)
     {
+        if (!WorldNames.IsUsable(name))
+        {
+            throw new StorageException("not a usable world name: " + JsonTextWriter.FormatString(name));
+        }
+
         var folder = WorldFolder(name);
 
         // Every text is built before the disk is touched, so a refused value leaves nothing behind.
@@ -39,10 +53,13 @@ public sealed partial class Data
             return;
         }
 
-        // A new world is put together beside the worlds folder and renamed into it whole, so a
+        // A new world is put together in a fresh folder of its own inside the worlds folder (so
+        // on the same disk, wherever that folder lives) and renamed to its name whole, so a
         // failure or a stop part way never lists a world that cannot be opened.
-        var staging = dataPath + NewWorldStaging;
-        Files.CreateDirectory(staging);
+        var worlds = dataPath + StoragePaths.WORLDS_FOLDER;
+        RemoveLeftoverStaging(worlds);
+        var staging = worlds + "/" + WorldNames.NewStagingName();
+        Files.CreateNewDirectory(staging);
         try
         {
             Files.WriteAndFlush(staging + StoragePaths.WORLD_FILE, world.WrittenSpan);
@@ -58,15 +75,51 @@ public sealed partial class Data
         }
     }
 
+    // What a run that stopped while creating a world left behind, and the fixed staging folder
+    // of older runs: a link there is removed itself, never followed.
+    private void RemoveLeftoverStaging(string worlds)
+    {
+        try
+        {
+            foreach (var entry in Files.ListEntries(worlds))
+            {
+                if (WorldNames.IsStaging(entry))
+                {
+                    RemoveStaging(worlds + "/" + entry);
+                }
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A worlds folder that cannot be listed fails the creation itself, which reports it.
+        }
+
+        RemoveStaging(dataPath + OldStaging);
+    }
+
     private void RemoveStaging(string staging)
     {
         try
         {
-            foreach (var file in (string[])[StoragePaths.WORLD_FILE, StoragePaths.PLAYER_FILE, StoragePaths.BLOCKS_FILE])
+            var entry = Files.Inspect(staging);
+            if (entry.IsLink || entry.Kind is not (FileKind.Directory or FileKind.Missing))
             {
-                if (Files.FileExists(staging + file))
+                Files.Delete(staging);
+                return;
+            }
+
+            if (entry.Kind is FileKind.Missing)
+            {
+                return;
+            }
+
+            foreach (var file in WorldFiles)
+            {
+                var path = staging + file;
+                var inside = Files.Inspect(path);
+                if (inside.IsLink || inside.Kind is not (FileKind.Missing or FileKind.Directory))
                 {
-                    Files.Delete(staging + file);
+                    Files.Delete(path);
                 }
             }
 
@@ -74,7 +127,7 @@ public sealed partial class Data
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            // The next new world reuses the folder; the error that matters is the one being raised.
+            // Left for the next new world to clear; the error that matters is the one being raised.
         }
     }
 

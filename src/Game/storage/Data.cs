@@ -15,6 +15,9 @@ public sealed partial class Data : Behaviour
     /// <summary>Longer file texts are logged cut short; every world file the game writes is far below this.</summary>
     public const int LongestLoggedText = 1 << 20;
 
+    /// <summary>Larger files are refused unread: far above any journal a player makes, far below what memory holds.</summary>
+    public const long LargestFile = 512L << 20;
+
     public string dataPath = "";
 
     // Reused between saves so the autosave and the journal build their text without a new buffer.
@@ -29,7 +32,8 @@ public sealed partial class Data : Behaviour
         Log.Write("DataPath: " + dataPath);
         EnsureFolder(dataPath + StoragePaths.CONFIG_FOLDER);
         var noise = dataPath + StoragePaths.NOISE_FILE;
-        if (!Files.FileExists(noise))
+        // Only where nothing stands: a folder, a pipe or a dangling link there is refused by the read, by name.
+        if (Files.Inspect(noise).Kind is FileKind.Missing)
         {
             AssetToLocal(StoragePaths.NOISE_ASSET, noise);
         }
@@ -50,16 +54,26 @@ public sealed partial class Data : Behaviour
         WriteAsText(localPath, Decode(fetched));
     }
 
-    /// <summary>The file's whole text; a missing file is created empty and the empty text returned.</summary>
+    /// <summary>
+    /// The file's whole text; a missing file is created empty and the empty text returned. What
+    /// is not a regular file, or is larger than any world file, is refused before it is opened:
+    /// opening a pipe waits for a writer, and a device can be read for ever.
+    /// </summary>
     public string ReadAsText(string path)
     {
-        if (!Files.FileExists(path))
+        var entry = Files.Inspect(path);
+        switch (entry.Kind)
         {
-            AtomicFile.Replace(Files, path, []);
-            return "";
+            case FileKind.Missing:
+                AtomicFile.Replace(Files, path, []);
+                return "";
+            case FileKind.Regular when entry.Length > LargestFile:
+                throw new StorageException(path + " is " + entry.Length.ToString(CultureInfo.InvariantCulture) + " bytes, over the " + (LargestFile >> 20).ToString(CultureInfo.InvariantCulture) + " MB a world file may hold");
+            case FileKind.Regular:
+                return Decode(Files.ReadAllBytes(path));
+            default:
+                throw new StorageException(path + " is not a regular file");
         }
-
-        return Decode(Files.ReadAllBytes(path));
     }
 
     /// <summary>Replaces the file's whole content, through a temporary file renamed over it.</summary>

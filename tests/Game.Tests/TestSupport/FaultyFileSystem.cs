@@ -20,6 +20,12 @@ public sealed class FaultyFileSystem : IFileSystem
 
     public Exception? WriteFault { get; set; }
 
+    /// <summary>Every change under this folder is refused, as on a read-only disk (root's permissions would not refuse it).</summary>
+    public string? ReadOnlyFolder { get; set; }
+
+    /// <summary>This folder stands for another disk: a rename into or out of it is refused, as the system does across disks.</summary>
+    public string? SeparateDisk { get; set; }
+
     public int Moves { get; private set; }
 
     public int Writes { get; private set; }
@@ -51,15 +57,29 @@ public sealed class FaultyFileSystem : IFileSystem
 
     public bool DirectoryExists(string path) => Alive(() => real.DirectoryExists(path));
 
-    public void CreateDirectory(string path) => Alive(() => real.CreateDirectory(path));
+    public void CreateDirectory(string path)
+    {
+        Changing(path);
+        real.CreateDirectory(path);
+    }
+
+    public void CreateNewDirectory(string path)
+    {
+        Changing(path);
+        real.CreateNewDirectory(path);
+    }
 
     public IReadOnlyList<string> ListDirectories(string path) => Alive(() => real.ListDirectories(path));
+
+    public IReadOnlyList<string> ListEntries(string path) => Alive(() => ((IFileSystem)real).ListEntries(path));
+
+    public FileEntry Inspect(string path) => Alive(() => real.Inspect(path));
 
     public byte[] ReadAllBytes(string path) => Alive(() => real.ReadAllBytes(path));
 
     public void WriteAndFlush(string path, ReadOnlySpan<byte> bytes)
     {
-        CheckAlive();
+        Changing(path);
         if (WriteFault is not null)
         {
             throw WriteFault;
@@ -83,21 +103,27 @@ public sealed class FaultyFileSystem : IFileSystem
 
     public void Move(string source, string destination)
     {
-        BeforeRename(destination);
+        BeforeRename(source, destination);
         real.Move(source, destination);
     }
 
     /// <summary>A folder rename counts as a rename for the faults and the count.</summary>
     public void MoveDirectory(string source, string destination)
     {
-        BeforeRename(destination);
+        BeforeRename(source, destination);
         ((IFileSystem)real).MoveDirectory(source, destination);
     }
 
     // Every rename, of a file or a folder, meets the same faults and counts the same.
-    private void BeforeRename(string destination)
+    private void BeforeRename(string source, string destination)
     {
-        CheckAlive();
+        Changing(source);
+        Changing(destination);
+        if (SeparateDisk is not null && Under(source, SeparateDisk) != Under(destination, SeparateDisk))
+        {
+            throw new IOException("Invalid cross-device link: '" + source + "' -> '" + destination + "'");
+        }
+
         if (MoveFault is not null)
         {
             throw MoveFault;
@@ -116,7 +142,17 @@ public sealed class FaultyFileSystem : IFileSystem
         Moves++;
     }
 
-    public void Delete(string path) => Alive(() => real.Delete(path));
+    public void Delete(string path)
+    {
+        Changing(path);
+        real.Delete(path);
+    }
+
+    public void DeleteDirectory(string path)
+    {
+        Changing(path);
+        ((IFileSystem)real).DeleteDirectory(path);
+    }
 
     private static bool Due(ref int countdown) => countdown > 0 && --countdown == 0;
 
@@ -124,6 +160,18 @@ public sealed class FaultyFileSystem : IFileSystem
     {
         Stopped = true;
         return new ProcessStoppedException();
+    }
+
+    private static bool Under(string path, string folder) =>
+        Path.GetFullPath(path).StartsWith(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + "/", StringComparison.Ordinal);
+
+    private void Changing(string path)
+    {
+        CheckAlive();
+        if (ReadOnlyFolder is not null && (Under(path, ReadOnlyFolder) || Path.GetFullPath(path) == Path.GetFullPath(ReadOnlyFolder)))
+        {
+            throw new UnauthorizedAccessException("Access to the path '" + path + "' is denied.");
+        }
     }
 
     private void CheckAlive()
