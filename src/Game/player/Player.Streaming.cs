@@ -12,14 +12,14 @@ public sealed partial class Player
     public const float UPDATE_CHUNK_INTERVAL = 0.1f;
     public const float SAVE_INFO_INTERVAL = 2f;
 
-    /// <summary>
-    /// The state as stored when the world opened. The controller sets it before
-    /// <see cref="startActive"/>; until <see cref="initConfig"/> has run, saves write it back
-    /// unchanged, so a world that is still loading never loses the stored view or flying mode.
-    /// </summary>
-    public PlayerInfo? storedInfo;
+    private StoredState? stored;
 
-    private bool configured;
+    /// <summary>The state as stored when the world opened; see <see cref="StoredState"/>.</summary>
+    public PlayerInfo? storedInfo
+    {
+        get => Stored().Info;
+        set => Stored().Info = value;
+    }
 
     /// <summary>Starts chunk streaming, then the autosave; each makes its first pass inside this call.</summary>
     public void startActive()
@@ -31,10 +31,7 @@ public sealed partial class Player
     /// <summary>Writes the player file once more, by the autosave's rule (leaving the world, closing the window).</summary>
     public void SaveNow() => data.SavePlayerInfo(map.worldName, InfoToSave());
 
-    internal PlayerInfo InfoToSave() =>
-        !configured && storedInfo is { } stored
-            ? stored
-            : new PlayerInfo(Transform.Position, targetRotation, velocity, isFlying);
+    internal PlayerInfo InfoToSave() => Stored().ToSave(new PlayerInfo(Transform.Position, targetRotation, velocity, isFlying));
 
     /// <summary>The chunk window around the player: the upper bound is the chunk after p + d unless p + d lies on a border.</summary>
     internal chunksBoundary findChunksInDistance(float distance)
@@ -98,6 +95,9 @@ public sealed partial class Player
             yield return Wait.For(SAVE_INFO_INTERVAL);
         }
     }
+
+    // The rig adds it; a player built without it still saves by the same rule.
+    private StoredState Stored() => stored ??= Object.GetComponent<StoredState>() ?? Object.AddComponent(new StoredState());
 
     private static bool Inside(chunksBoundary window, int cx, int cz, int margin) =>
         cx >= window.cx0 - margin && cx <= window.cx1 + margin && cz >= window.cz0 - margin && cz <= window.cz1 + margin;
