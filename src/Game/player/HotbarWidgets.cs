@@ -13,6 +13,7 @@ public static class HotbarWidgets
 
     public static readonly Color SlotFrame = new(20, 22, 28, 170);
     public static readonly Color ChosenFrame = new(245, 245, 245, 235);
+    public static readonly Color SlotWell = new(34, 38, 46, 220);
 
     public static void Create(Scene scene, Transform canvas, Hotbar hotbar, CubeAtlas atlas)
     {
@@ -37,6 +38,13 @@ public static class HotbarWidgets
             frame.AnchoredPosition = new Vector2(i * (SLOT_SIZE + GAP), 0f);
             frame.Size = new Vector2(SLOT_SIZE);
             frames[i] = frame;
+
+            // A dark well inside the frame, so see-through icons read the same whether chosen or not.
+            var well = scene.CreateObject("Well", slot.Transform).AddComponent(new Panel { Color = SlotWell, CornerRadius = 3f });
+            well.BlocksPointer = false;
+            well.Anchor = new Vector2(0.5f, 0.5f);
+            well.Pivot = new Vector2(0.5f, 0.5f);
+            well.Size = new Vector2(SLOT_SIZE - 8f);
 
             var icon = scene.CreateObject("Icon", slot.Transform).AddComponent(new AtlasImage { Atlas = atlas });
             icon.Anchor = new Vector2(0.5f, 0.5f);
