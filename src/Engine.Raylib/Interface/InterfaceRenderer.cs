@@ -18,6 +18,7 @@ public sealed class InterfaceRenderer : ITextMeasurer
     private const float CaretBlinkSeconds = 0.5f;
 
     private readonly FontLibrary fonts;
+    private readonly AtlasTextures atlases = new();
     private Scene? scene;
     private InterfaceSystem? system;
     private Canvas canvas = null!;
@@ -65,7 +66,11 @@ public sealed class InterfaceRenderer : ITextMeasurer
         SetClip(false, default);
     }
 
-    public void Unload() => fonts.Unload();
+    public void Unload()
+    {
+        fonts.Unload();
+        atlases.Unload();
+    }
 
     private InterfaceSystem? FindSystem(Scene current)
     {
@@ -107,6 +112,9 @@ public sealed class InterfaceRenderer : ITextMeasurer
                     break;
                 case ScrollList list:
                     DrawList(list);
+                    break;
+                case AtlasImage image:
+                    DrawImage(image);
                     break;
             }
         }
@@ -201,6 +209,19 @@ public sealed class InterfaceRenderer : ITextMeasurer
         {
             Fill(list.ScrollBarThumb, list.ScrollBarColor, list.ScrollBarWidth / 2f);
         }
+    }
+
+    private void DrawImage(AtlasImage image)
+    {
+        if (image.Atlas is not { } atlas || (uint)image.Tile >= (uint)atlas.TileCount || image.ScreenRect.IsEmpty)
+        {
+            return;
+        }
+
+        var texture = atlases.For(atlas);
+        var size = CubeAtlas.TileSize;
+        var source = new RlRectangle(image.Tile % atlas.Columns * size, image.Tile / atlas.Columns * size, size, size);
+        RL.DrawTexturePro(texture, source, ToPixels(image.ScreenRect), Vector2.Zero, 0f, ToRaylib(image.Tint));
     }
 
     /// <summary>Restarts the blink on every edit or caret move, so the caret shows while typing.</summary>

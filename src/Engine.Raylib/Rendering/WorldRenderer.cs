@@ -86,7 +86,8 @@ public sealed class WorldRenderer : IDisposable
         DrawGroups(settings, frustum, view.Position);
         if (settings.HighlightedCell is { } cell)
         {
-            DrawCubeWires(new Vector3(cell.X, cell.Y, cell.Z), 1.004f, 1.004f, 1.004f, new Color(20, 20, 20, 200));
+            var outline = settings.HighlightRefused ? new Color(230, 40, 30, 255) : new Color(20, 20, 20, 200);
+            DrawCubeWires(new Vector3(cell.X, cell.Y, cell.Z), 1.004f, 1.004f, 1.004f, outline);
         }
 
         EndMode3D();

@@ -49,6 +49,8 @@ internal sealed class WorldShader
             // Half a texel in from the tile's edge, so point sampling never reads a neighbour tile.
             vec2 inTile = clamp(fract(fragTexCoord), vec2(0.5 / 16.0), vec2(1.0 - 0.5 / 16.0));
             vec4 texel = texture(texture0, (cell + inTile) / atlasGrid);
+            // See-through tiles are cut out, so they need no sorting and write depth like the rest.
+            if (texel.a < 0.5) discard;
             vec3 lit = texel.rgb * fragColor.rgb;
             vec3 toFragment = fragWorld - viewPos;
             float fog = clamp((length(toFragment) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);

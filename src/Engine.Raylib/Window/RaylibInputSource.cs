@@ -32,6 +32,17 @@ public sealed class RaylibInputSource : IInputSource
         (Key.S, KeyboardKey.S),
         (Key.D, KeyboardKey.D),
         (Key.F11, KeyboardKey.F11),
+        (Key.C, KeyboardKey.C),
+        (Key.LeftControl, KeyboardKey.LeftControl),
+        (Key.Digit1, KeyboardKey.One),
+        (Key.Digit2, KeyboardKey.Two),
+        (Key.Digit3, KeyboardKey.Three),
+        (Key.Digit4, KeyboardKey.Four),
+        (Key.Digit5, KeyboardKey.Five),
+        (Key.Digit6, KeyboardKey.Six),
+        (Key.Digit7, KeyboardKey.Seven),
+        (Key.Digit8, KeyboardKey.Eight),
+        (Key.Digit9, KeyboardKey.Nine),
     ];
 
     private static readonly (MouseButton Button, Raylib_cs.MouseButton Raylib)[] Buttons =

@@ -43,6 +43,17 @@ public enum Key
     S,
     D,
     F11,
+    C,
+    LeftControl,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
 }
 
 /// <summary>

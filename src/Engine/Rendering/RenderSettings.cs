@@ -32,6 +32,9 @@ public sealed class RenderSettings : Component
     /// <summary>The cell outlined as the target of the pointer, if any.</summary>
     public (int X, int Y, int Z)? HighlightedCell { get; set; }
 
+    /// <summary>The targeted cell refused an edit just now: its outline shows in the warning colour.</summary>
+    public bool HighlightRefused { get; set; }
+
     /// <summary>Triangles the renderer drew in the last frame, for a debug label.</summary>
     public int TrianglesDrawn { get; set; }
 }

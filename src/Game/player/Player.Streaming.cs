@@ -17,14 +17,14 @@ public sealed partial class Player
     /// <summary>The step named by a failed autosave among the scene's failures.</summary>
     public const string SAVE_INFO_STEP = "routine " + SAVE_INFO_ROUTINE;
 
-    /// <summary>
-    /// The state as stored when the world opened. The controller sets it before
-    /// <see cref="startActive"/>; until <see cref="initConfig"/> has run, saves write it back
-    /// unchanged, so a world that is still loading never loses the stored view or flying mode.
-    /// </summary>
-    public PlayerInfo? storedInfo;
+    private StoredState? stored;
 
-    private bool configured;
+    /// <summary>The state as stored when the world opened; see <see cref="StoredState"/>.</summary>
+    public PlayerInfo? storedInfo
+    {
+        get => Stored().Info;
+        set => Stored().Info = value;
+    }
 
     /// <summary>Autosaves that wrote the player file; a warning about a failed one can go once this grows.</summary>
     public int SavesDone { get; private set; }
@@ -44,10 +44,7 @@ public sealed partial class Player
         return info;
     }
 
-    internal PlayerInfo InfoToSave() =>
-        !configured && storedInfo is { } stored
-            ? stored
-            : new PlayerInfo(Transform.Position, targetRotation, velocity, isFlying);
+    internal PlayerInfo InfoToSave() => Stored().ToSave(new PlayerInfo(Transform.Position, targetRotation, velocity, isFlying));
 
     /// <summary>The chunk window around the player: the upper bound is the chunk after p + d unless p + d lies on a border.</summary>
     internal chunksBoundary findChunksInDistance(float distance)
@@ -137,6 +134,9 @@ public sealed partial class Player
             yield return Wait.For(SAVE_INFO_INTERVAL);
         }
     }
+
+    // The rig adds it; a player built without it still saves by the same rule.
+    private StoredState Stored() => stored ??= Object.GetComponent<StoredState>() ?? Object.AddComponent(new StoredState());
 
     private static bool Inside(chunksBoundary window, int cx, int cz, int margin) =>
         cx >= window.cx0 - margin && cx <= window.cx1 + margin && cz >= window.cz0 - margin && cz <= window.cz1 + margin;

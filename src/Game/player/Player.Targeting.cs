@@ -42,25 +42,29 @@ public sealed partial class Player
         operateText?.Text = PlayerText.Destroy(b);
     }
 
-    private void PlaceAt(Vector2 screenPoint)
+    // The touch controls always place stone.
+    private void PlaceAt(Vector2 screenPoint) => PlaceAt(screenPoint, (int)BlockType.Stone);
+
+    private PlaceResult PlaceAt(Vector2 screenPoint, int type)
     {
         var hit = TargetRay(screenPoint);
         if (!hit.Hit)
         {
-            return;
+            return PlaceResult.Missed;
         }
 
         var t = hit.Object!.Transform.Position + hit.Normal;
         var p = Transform.Position;
         if (Vector3.Distance(p, t) <= 1f || Vector3.Distance(p - Axes.Up, t) <= 1f || OverlapsBody(t))
         {
-            return;
+            return PlaceResult.Refused;
         }
 
         var (x, y, z) = ((int)t.X, (int)t.Y, (int)t.Z);
-        map.addBlock((int)BlockType.Stone, x, y, z);
+        map.addBlock(type, x, y, z);
         map.updateRound(x, y, z);
-        operateText?.Text = PlayerText.Place(t);
+        operateText?.Text = PlayerText.Place(t, BlockKinds.NameOf(type));
+        return PlaceResult.Placed;
     }
 
     // The two distance tests miss the head and the corners of a tall body: a block placed
@@ -84,34 +88,4 @@ public sealed partial class Player
 
         return eye;
     }
-
-    /// <summary>While the pointer is captured, outlines the block at the screen centre and shows the crosshair.</summary>
-    private void ShowTarget()
-    {
-        if (renderSettings is null)
-        {
-            return;
-        }
-
-        var captured = Input.PointerCaptured;
-        renderSettings.ShowCrosshair = captured;
-        if (!captured)
-        {
-            renderSettings.HighlightedCell = null;
-            return;
-        }
-
-        var hit = TargetRay(ScreenCentre());
-        if (hit.Hit)
-        {
-            var b = hit.Object!.Transform.Position;
-            renderSettings.HighlightedCell = ((int)b.X, (int)b.Y, (int)b.Z);
-        }
-        else
-        {
-            renderSettings.HighlightedCell = null;
-        }
-    }
-
-    private Vector2 ScreenCentre() => new(Input.ScreenWidth / 2f, Input.ScreenHeight / 2f);
 }

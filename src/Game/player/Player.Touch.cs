@@ -9,7 +9,7 @@ namespace Cubestead.Players;
 /// </summary>
 public sealed partial class Player
 {
-    // The jump finger and the Space key share tryUp; each clears only its own hold.
+    // The jump finger and the up key share tryUp; each clears only its own hold.
     private bool jumpFingerHeld;
 
     // Fingers whose start this player saw. One that came down while the game was paused has
@@ -256,7 +256,7 @@ public sealed partial class Player
     private void JumpButtonUp()
     {
         jumpFingerHeld = false;
-        tryUp = spaceHeld;
+        tryUp = upKeyHeld;
     }
 
     /// <summary>Places the joystick's base: pixels scaled to interface units.</summary>

@@ -8,9 +8,9 @@ namespace Cubestead.Players;
 
 /// <summary>
 /// The player's controller: a character capsule carrying the camera object as its child. Every
-/// frame it eases the view toward its target, reads the touch screen (and, while the pointer is
-/// captured, mouse and keyboard), moves with collision, applies gravity, jumps or flies, and
-/// rewrites its diagnostic labels. It also streams chunks, autosaves and edits blocks.
+/// frame it eases the view toward its target, reads the touch screen, lets the other controls on
+/// its object steer (<see cref="IPlayerControl"/>), moves with collision, applies gravity, jumps
+/// or flies, and rewrites its diagnostic labels. It also streams chunks, autosaves and edits blocks.
 /// </summary>
 public sealed partial class Player : Behaviour
 {
@@ -67,9 +67,6 @@ public sealed partial class Player : Behaviour
     public float rightTouchStartTime;
     public bool rightTouchVaild;
 
-    /// <summary>Where the desktop outline and crosshair are shown; optional.</summary>
-    public RenderSettings? renderSettings;
-
     /// <summary>A rectangle of chunk indices, every bound inclusive.</summary>
     public readonly record struct chunksBoundary(int cx0, int cx1, int cz0, int cz1);
 
@@ -86,6 +83,7 @@ public sealed partial class Player : Behaviour
         controller = Object.GetRequiredComponent<CharacterCapsule>();
         canvasRT = Scene.Find(CANVAS_NAME)?.GetComponent<Canvas>();
         Services.Platform.KeepScreenAwake();
+        FindControls();
     }
 
     public override void Update()
@@ -94,13 +92,11 @@ public sealed partial class Player : Behaviour
         if (Clock.FrameTime != 0f)
         {
             TouchUpdate();
-            DesktopUpdate();
+            SteerControls();
             Fly();
             Jump();
             Velocity();
         }
-
-        ShowTarget();
     }
 
     /// <summary>Restores a saved state at once: position, view, velocity and flying mode.</summary>
@@ -112,7 +108,7 @@ public sealed partial class Player : Behaviour
         Transform.LocalEulerAngles = new Vector3(0f, targetRotation.Y, 0f);
         velocity = playerInfo.velocity;
         isFlying = playerInfo.isFlying;
-        configured = true;
+        Stored().MarkRestored();
 
         // The world opens paused, so the labels would otherwise show the fall during loading.
         ShowPlace();

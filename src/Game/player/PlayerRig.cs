@@ -8,7 +8,8 @@ namespace Cubestead.Players;
 
 /// <summary>
 /// Builds the player's object for the world scene: the capsule with its pivot at the feet, the
-/// camera at eye height as its child, and optionally the on-screen joystick and the labels.
+/// camera at eye height as its child, the player and the behaviours beside it, and optionally the
+/// on-screen joystick and the labels.
 /// </summary>
 public static class PlayerRig
 {
@@ -41,6 +42,13 @@ public static class PlayerRig
         player.map = map;
         player.data = data;
         player.cam = eye;
+
+        // The controls steer in this order, each frame the game runs.
+        body.AddComponent(new Hotbar());
+        body.AddComponent(new DesktopControls());
+        body.AddComponent(new FlightControl());
+        body.AddComponent(new TargetHighlight());
+        body.AddComponent(new StoredState());
         return player;
     }
 

@@ -45,7 +45,7 @@ internal static class PlayerText
 
     public static string Destroy(Vector3 b) => "Operate: Destroy(" + Float(b.X) + "," + Float(b.Y) + "," + Float(b.Z) + ")";
 
-    public static string Place(Vector3 t) => "Operate: Place(" + Float(t.X) + "," + Float(t.Y) + "," + Float(t.Z) + ") Stone";
+    public static string Place(Vector3 t, string blockName) => "Operate: Place(" + Float(t.X) + "," + Float(t.Y) + "," + Float(t.Z) + ") " + blockName;
 
     public static string TouchEvent(string prefix, Vector2 p) => prefix + Float(p.X) + "," + Float(p.Y) + ")";
 

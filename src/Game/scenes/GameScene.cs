@@ -34,12 +34,15 @@ public static class GameScene
         map.shader = NoiseKernel.CreateProgram();
         map.blocks = BlockTemplates.Create();
         map.chunkGroup = scene.CreateObject("Chunks");
-        var look = scene.CreateObject("WorldLook").AddComponent(new RenderSettings(map, BlockAtlas.Build()));
+        var atlas = BlockAtlas.Build();
+        BlockKinds.Check(map.blocks, atlas);
+        var look = scene.CreateObject("WorldLook").AddComponent(new RenderSettings(map, atlas));
 
         var canvas = Ui.Canvas(scene);
         var player = PlayerRig.Create(scene, map, data);
         player.renderSettings = look;
         PlayerRig.CreateControls(scene, canvas.Transform, player);
+        HotbarWidgets.Create(scene, canvas.Transform, player.Object.GetRequiredComponent<Hotbar>(), atlas);
 
         var manager = scene.CreateObject("GameManager").AddComponent(new GameManager());
         manager.map = map;

@@ -1,6 +1,9 @@
 namespace Cubestead.World;
 
-/// <summary>Block codes as grids and the journal hold them; codes 0 and above are solid and index the templates.</summary>
+/// <summary>
+/// Block codes as grids and the journal hold them; codes 0 and above are solid and index the
+/// templates. <see cref="BlockKinds"/> describes each solid code.
+/// </summary>
 public enum BlockType
 {
     Null = -2,
@@ -9,4 +12,10 @@ public enum BlockType
     Soil = 1,
     Grass = 2,
     Sand = 3,
+    Planks = 4,
+    Cobblestone = 5,
+    Brick = 6,
+    Log = 7,
+    Glass = 8,
+    Wool = 9,
 }

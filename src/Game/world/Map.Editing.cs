@@ -36,7 +36,7 @@ public sealed partial class Map
         Log.Write("DeleteBlock: " + Text.Cell(x, y, z));
     }
 
-    /// <summary>Gives the block at the cell an object if it touches air and takes it away if it does not.</summary>
+    /// <summary>Gives the block at the cell an object if it touches air (or a see-through block) and takes it away if it does not.</summary>
     public void updateBlock(int x, int y, int z)
     {
         var chunk = LoadedChunk(x, z, "[deleteBlock]: Chunk Not Exist:(", "[unloadChunk] Chunk Not Loaded:(");
@@ -56,7 +56,8 @@ public sealed partial class Map
                 continue;
             }
 
-            open = getBlock(x + dir[d, 0], ny, z + dir[d, 2]) == (int)BlockType.Air;
+            // A block seen through glass must stand as much as one beside air.
+            open = BlockKinds.IsClear(getBlock(x + dir[d, 0], ny, z + dir[d, 2]));
         }
 
         var group = chunk.blockGroup.Transform;

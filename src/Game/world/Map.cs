@@ -86,7 +86,7 @@ public sealed partial class Map : Behaviour, IOpacity
 
     public int getBlocksToLoadCount() => blocksToLoad.Count;
 
-    /// <summary>Solid cells hide faces; below the world is solid, above it and in chunks not generated is not.</summary>
+    /// <summary>Solid cells hide faces, see-through ones do not; below the world is solid, above it and in chunks not generated is not.</summary>
     public bool IsOpaque(int x, int y, int z)
     {
         if (y < 0)
@@ -113,7 +113,7 @@ public sealed partial class Map : Behaviour, IOpacity
         }
 
         return config.status != ChunkStatus.Unload
-            && config.blocks[ChunkConfig.CellIndex(x - (cx * CHUNK_SIZE), y, z - (cz * CHUNK_SIZE))] >= 0;
+            && BlockKinds.IsOpaque(config.blocks[ChunkConfig.CellIndex(x - (cx * CHUNK_SIZE), y, z - (cz * CHUNK_SIZE))]);
     }
 
     private ChunkConfig? Registered(int cx, int cz) => registry.GetValueOrDefault((cx, cz));

@@ -3,7 +3,7 @@ using System.Runtime.Intrinsics;
 namespace Cubestead.World;
 
 /// <summary>
-/// Finds a chunk's solid cells that touch air, with one 16-bit mask per row of 16 cells along z
+/// Finds a chunk's solid cells that touch air or a see-through block, with one 16-bit mask per row of 16 cells along z
 /// (fixed lx and y), so only the rows near air are looked at cell by cell.
 /// </summary>
 internal static class VisibleCells
@@ -82,7 +82,7 @@ internal static class VisibleCells
         }
     }
 
-    /// <summary>For each row of a slice of constant lx, which cells are air and which are solid, bit lz each.</summary>
+    /// <summary>For each row of a slice of constant lx, which cells are air (or see-through) and which are solid, bit lz each.</summary>
     private static void RowMasks(ReadOnlySpan<int> slice, Span<ushort> air, Span<ushort> solid)
     {
         var airCode = Vector256.Create(-1);
@@ -91,6 +91,13 @@ internal static class VisibleCells
             var low = Vector256.Create(slice.Slice(y * Size, 8));
             var high = Vector256.Create(slice.Slice((y * Size) + 8, 8));
             var airBits = Vector256.Equals(low, airCode).ExtractMostSignificantBits() | (Vector256.Equals(high, airCode).ExtractMostSignificantBits() << 8);
+            // See-through blocks leave the faces behind them open, as air does.
+            foreach (var code in BlockKinds.SeeThrough)
+            {
+                var clear = Vector256.Create(code);
+                airBits |= Vector256.Equals(low, clear).ExtractMostSignificantBits() | (Vector256.Equals(high, clear).ExtractMostSignificantBits() << 8);
+            }
+
             // A negative code has its sign bit set; solid codes are the others.
             var negative = low.ExtractMostSignificantBits() | (high.ExtractMostSignificantBits() << 8);
             air[y] = (ushort)airBits;
@@ -98,5 +105,5 @@ internal static class VisibleCells
         }
     }
 
-    private static bool IsAir(int[] grid, int lx, int y, int lz) => grid[ChunkConfig.CellIndex(lx, y, lz)] == -1;
+    private static bool IsAir(int[] grid, int lx, int y, int lz) => BlockKinds.IsClear(grid[ChunkConfig.CellIndex(lx, y, lz)]);
 }

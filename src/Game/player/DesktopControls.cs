@@ -1,0 +1,95 @@
+using System.Numerics;
+using Cubestead.Engine;
+using Cubestead.World;
+
+namespace Cubestead.Players;
+
+/// <summary>
+/// Mouse and keyboard, while the pointer is captured: the mouse turns the view, W A S D walk as
+/// a fully pushed joystick would, Shift sprints (and flies faster), Space is the up control, the
+/// left button destroys, the right button places the hotbar's chosen type and the middle button
+/// picks the targeted block's type into the chosen slot, all at the screen centre.
+/// </summary>
+public sealed class DesktopControls : Behaviour, IPlayerControl
+{
+    /// <summary>Sprinting while flying goes this many times the sprinting speed.</summary>
+    public float flySprintFactor = 2f;
+
+    private Hotbar? hotbar;
+    private TargetHighlight? highlight;
+
+    public override void Start()
+    {
+        hotbar = Object.GetComponent<Hotbar>();
+        highlight = Object.GetComponent<TargetHighlight>();
+    }
+
+    public void Steer(Player player)
+    {
+        var input = Input;
+        var captured = input.PointerCaptured;
+        player.HoldUp(captured && input.IsKeyDown(Key.Space));
+        if (!captured)
+        {
+            return;
+        }
+
+        var turn = input.MouseDelta;
+        if (turn != Vector2.Zero)
+        {
+            player.Look(turn.X * player.touchSensitivity, turn.Y * player.touchSensitivity);
+        }
+
+        var walk = WalkDirection(input);
+        if (walk != Vector2.Zero)
+        {
+            var sprint = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
+            var speed = !sprint ? player.walkSpeed : player.isFlying ? player.sprintSpeed * flySprintFactor : player.sprintSpeed;
+            var step = Clock.FrameTime * speed;
+            player.Walk(new Vector3(walk.X * step, 0f, walk.Y * step));
+        }
+
+        var centre = player.ScreenCentre();
+        if (input.IsButtonPressed(MouseButton.Left))
+        {
+            player.Destroy(centre);
+        }
+
+        if (input.IsButtonPressed(MouseButton.Right))
+        {
+            var type = hotbar?.ChosenType ?? (int)BlockType.Stone;
+            if (player.Place(centre, type) == PlaceResult.Refused)
+            {
+                highlight?.FlashRefused();
+            }
+        }
+
+        if (input.IsButtonPressed(MouseButton.Middle))
+        {
+            Pick(player, centre);
+        }
+    }
+
+    private void Pick(Player player, Vector2 centre)
+    {
+        var hit = player.Target(centre);
+        if (hotbar is null || !hit.Hit)
+        {
+            return;
+        }
+
+        var b = hit.Object!.Transform.Position;
+        hotbar.PutInChosen(player.map.getBlock((int)b.X, (int)b.Y, (int)b.Z));
+    }
+
+    // x to the right, y forward; unit length, so a diagonal is no faster than a straight walk.
+    private static Vector2 WalkDirection(InputState input)
+    {
+        var d = Vector2.Zero;
+        d.Y += input.IsKeyDown(Key.W) ? 1f : 0f;
+        d.Y -= input.IsKeyDown(Key.S) ? 1f : 0f;
+        d.X += input.IsKeyDown(Key.D) ? 1f : 0f;
+        d.X -= input.IsKeyDown(Key.A) ? 1f : 0f;
+        return d == Vector2.Zero ? d : Vector2.Normalize(d);
+    }
+}

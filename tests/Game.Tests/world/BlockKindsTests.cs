@@ -1,0 +1,52 @@
+using Cubestead.Engine;
+using Cubestead.Scenes;
+using Cubestead.World;
+
+namespace Cubestead.Game.Tests.World;
+
+public sealed class BlockKindsTests
+{
+    [Fact]
+    public void The_games_own_templates_and_atlas_pass_the_start_up_check()
+    {
+        var templates = BlockTemplates.Create();
+        var atlas = BlockAtlas.Build();
+
+        BlockKinds.Check(templates, atlas);
+
+        Assert.Equal(BlockKinds.Count, atlas.LookCount);
+        Assert.Equal(["Glass"], BlockKinds.All.Where(k => !k.Opaque).Select(k => k.Name));
+        // Codes 0 to 3 keep their meaning, so worlds made before open unchanged.
+        Assert.Equal(["Stone", "Soil", "Grass", "Sand"], templates.Take(4).Select(t => t.Name));
+    }
+
+    [Theory]
+    [InlineData("look", "block type 9 (Wool) has no look in the block atlas")]
+    [InlineData("template", "block type 9 (Wool) has no template")]
+    [InlineData("tile", "block type 0 (Stone) uses atlas tile 0, which was never painted")]
+    public void The_start_up_check_names_the_code_that_lacks_something(string missing, string message)
+    {
+        var templates = BlockTemplates.Create();
+        var atlas = BlockAtlas.Build();
+        switch (missing)
+        {
+            case "look":
+                atlas = BlockAtlas.Build([.. BlockKinds.All.SkipLast(1)]);
+                break;
+            case "template":
+                templates = templates[..^1];
+                break;
+            default:
+                atlas = new CubeAtlas(1);
+                foreach (var _ in BlockKinds.All)
+                {
+                    atlas.AddLook(0, 0, 0);
+                }
+
+                break;
+        }
+
+        var error = Assert.Throws<InvalidOperationException>(() => BlockKinds.Check(templates, atlas));
+        Assert.Equal(message, error.Message);
+    }
+}
