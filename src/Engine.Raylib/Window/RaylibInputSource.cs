@@ -32,6 +32,8 @@ public sealed class RaylibInputSource : IInputSource
         (Key.S, KeyboardKey.S),
         (Key.D, KeyboardKey.D),
         (Key.F11, KeyboardKey.F11),
+        (Key.F3, KeyboardKey.F3),
+        (Key.F12, KeyboardKey.F12),
         (Key.C, KeyboardKey.C),
         (Key.LeftControl, KeyboardKey.LeftControl),
         (Key.Digit1, KeyboardKey.One),
@@ -76,14 +78,14 @@ public sealed class RaylibInputSource : IInputSource
         }
 
         // A tap shorter than a frame is over before the poll and leaves no key down; raylib's
-        // queue of presses still has it, so it counts as held for this one frame.
+        // queue of presses still has it, so it counts as a press and release of this frame.
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
             foreach (var (key, known) in Keys)
             {
-                if ((int)known == code)
+                if ((int)known == code && !raw.KeysDown.Contains(key))
                 {
-                    raw.KeysDown.Add(key);
+                    raw.KeysTapped.Add(key);
                 }
             }
         }

@@ -52,6 +52,9 @@ public sealed class Host
 
     public long Frame { get; private set; }
 
+    // Set by a scene switch: the next frame's input is what queued up while the scene was built.
+    private bool settling;
+
     /// <summary>Builds and starts a scene at once (the first scene, or a test's).</summary>
     public Scene LoadNow(string name)
     {
@@ -62,6 +65,12 @@ public sealed class Host
 
     public void Step(float realDelta, InputState input)
     {
+        if (settling)
+        {
+            input = input.WithoutEvents();
+            settling = false;
+        }
+
         Services.Input = input;
         Services.Clock.Advance(realDelta);
         Scene?.Step();
@@ -69,6 +78,7 @@ public sealed class Host
         if (Services.Scenes.Requested is not null)
         {
             SwitchScene();
+            settling = true;
         }
     }
 

@@ -43,6 +43,8 @@ public enum Key
     S,
     D,
     F11,
+    F3,
+    F12,
     C,
     LeftControl,
     Digit1,
@@ -115,4 +117,21 @@ public sealed class InputState
     public bool IsButtonReleased(MouseButton button) => ButtonsReleased.Contains(button);
 
     public static InputState Idle(int width, int height) => new() { ScreenWidth = width, ScreenHeight = height };
+
+    /// <summary>
+    /// This state without its events (presses, releases, typing, wheel, movement): what is held
+    /// stays held. A new scene's first frame gets this, so the clicks that queued up while it was
+    /// being built, meant for the screen before, do not land on the new screen's buttons.
+    /// </summary>
+    public InputState WithoutEvents() => new()
+    {
+        ScreenWidth = ScreenWidth,
+        ScreenHeight = ScreenHeight,
+        Touches = Touches,
+        KeysDown = KeysDown,
+        ButtonsDown = ButtonsDown,
+        MousePosition = MousePosition,
+        PointerCaptured = PointerCaptured,
+        PointerVisible = PointerVisible,
+    };
 }

@@ -44,11 +44,11 @@ public sealed class InputTracker
             ScreenHeight = raw.ScreenHeight,
             Touches = touches,
             KeysDown = keysDown,
-            KeysPressed = Difference(raw.KeysDown, keys, NoKeys),
-            KeysReleased = Difference(keys, raw.KeysDown, NoKeys),
+            KeysPressed = Difference(raw.KeysDown, keys, raw.KeysTapped, NoKeys),
+            KeysReleased = Difference(keys, raw.KeysDown, raw.KeysTapped, NoKeys),
             ButtonsDown = buttonsDown,
-            ButtonsPressed = Difference(raw.ButtonsDown, buttons, NoButtons),
-            ButtonsReleased = Difference(buttons, raw.ButtonsDown, NoButtons),
+            ButtonsPressed = Difference(raw.ButtonsDown, buttons, raw.ButtonsTapped, NoButtons),
+            ButtonsReleased = Difference(buttons, raw.ButtonsDown, raw.ButtonsTapped, NoButtons),
             MousePosition = raw.MousePosition,
             MouseDelta = raw.MouseDelta,
             MouseWheel = raw.MouseWheel,
@@ -138,7 +138,9 @@ public sealed class InputTracker
     // Fresh sets each frame: a state kept by a caller must not change under it.
     private static IReadOnlySet<T> Copy<T>(HashSet<T> set, IReadOnlySet<T> empty) => set.Count == 0 ? empty : new HashSet<T>(set);
 
-    private static IReadOnlySet<T> Difference<T>(HashSet<T> a, HashSet<T> b, IReadOnlySet<T> empty)
+    // What is in a and not in b, plus the taps: a press and release inside one frame is both a
+    // press and a release of that frame, so a click or key tap shorter than a frame still counts.
+    private static IReadOnlySet<T> Difference<T>(HashSet<T> a, HashSet<T> b, HashSet<T> tapped, IReadOnlySet<T> empty)
     {
         HashSet<T>? result = null;
         foreach (var item in a)
@@ -147,6 +149,11 @@ public sealed class InputTracker
             {
                 (result ??= []).Add(item);
             }
+        }
+
+        foreach (var item in tapped)
+        {
+            (result ??= []).Add(item);
         }
 
         return result ?? empty;

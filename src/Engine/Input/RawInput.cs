@@ -22,6 +22,12 @@ public sealed class RawInput
 
     public HashSet<MouseButton> ButtonsDown { get; } = [];
 
+    /// <summary>Keys that went down and up again since the last poll: a tap shorter than a frame.</summary>
+    public HashSet<Key> KeysTapped { get; } = [];
+
+    /// <summary>Buttons that went down and up again since the last poll, as a touchpad tap does.</summary>
+    public HashSet<MouseButton> ButtonsTapped { get; } = [];
+
     public Vector2 MousePosition { get; set; }
 
     /// <summary>Pointer movement since the last poll, x to the right, y up.</summary>
@@ -54,6 +60,8 @@ public sealed class RawInput
     public void ClearEvents()
     {
         CancelledFingers.Clear();
+        KeysTapped.Clear();
+        ButtonsTapped.Clear();
         MouseDelta = Vector2.Zero;
         MouseWheel = 0f;
         TypedText = "";

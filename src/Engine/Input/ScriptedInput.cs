@@ -69,6 +69,12 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput ButtonUp(MouseButton button) => Do(r => r.ButtonsDown.Remove(button));
 
+    /// <summary>A press and release inside this one frame, as a touchpad tap sends them.</summary>
+    public ScriptedInput ButtonTap(MouseButton button) => Do(r => r.ButtonsTapped.Add(button));
+
+    /// <summary>A key pressed and released inside this one frame.</summary>
+    public ScriptedInput KeyTap(Key key) => Do(r => r.KeysTapped.Add(key));
+
     /// <summary>Moves the pointer by a step in pixels (y up); several moves in one frame add up.</summary>
     public ScriptedInput MouseMoveBy(Vector2 delta) => Do(r =>
     {
