@@ -37,7 +37,7 @@ public static class DayCycle
     public static Vector3 SunDirection(float timeOfDay)
     {
         var angle = 2f * MathF.PI * (timeOfDay - 0.25f);
-        return Vector3.Normalize(new Vector3(MathF.Cos(angle), 0.8f * MathF.Sin(angle), 0.6f * MathF.Max(MathF.Sin(angle), 0f) + 0.15f));
+        return Vector3.Normalize(new Vector3(MathF.Cos(angle), 0.7f * MathF.Sin(angle), (0.7f * MathF.Max(MathF.Sin(angle), 0f)) + 0.15f));
     }
 
     /// <summary>Light on the world: 1 while the sun stands well up, <see cref="NightLight"/> once it is down.</summary>
