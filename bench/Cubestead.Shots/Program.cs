@@ -133,8 +133,8 @@ public static class Program
             yield break;
         }
 
-        yield return ("dusk", s => s.Dusk(0.745f, 270f, -4f));
-        yield return ("night", s => s.Dusk(0.02f, 40f, -35f));
+        yield return ("dusk", s => s.Dusk(0.735f, 262f, -6f, 14f));
+        yield return ("night", s => s.Dusk(0.02f, 40f, -35f, 2f));
         yield return ("hand", s => s.Hand(null));
         yield return ("hand-stone", s => s.Hand((int)BlockType.Stone));
     }
@@ -220,18 +220,18 @@ public static class Program
             Look(new Vector3(0.4f, 2.6f, -4.2f), new Vector3(2f, 1.1f, -2f));
         }
 
-        public void Gaze(float yaw, float pitch)
+        public void Gaze(float yaw, float pitch, float above = 2f)
         {
-            player.Transform.Position = Corner + new Vector3(0f, 2f, -3f);
+            player.Transform.Position = Corner + new Vector3(0f, above, -3f);
             player.targetRotation = new Vector3(pitch, yaw, 0f);
         }
 
-        public void Dusk(float timeOfDay, float yaw, float pitch)
+        public void Dusk(float timeOfDay, float yaw, float pitch, float above)
         {
             var sky = scene.Find("Presence")!.GetRequiredComponent<SkyClock>();
             sky.SetCycling(true);
             sky.SetTime(timeOfDay);
-            Gaze(yaw, pitch);
+            Gaze(yaw, pitch, above);
         }
 
         public void Hand(int? block)

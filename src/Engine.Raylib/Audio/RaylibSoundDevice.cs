@@ -16,14 +16,17 @@ public sealed class RaylibSoundDevice : ISoundDevice
 
     public bool Open()
     {
-        InitAudioDevice();
-        if (IsAudioDeviceReady())
+        // A machine without sound makes raylib warn several times; the sound service says it once.
+        SetTraceLogLevel(TraceLogLevel.None);
+        try
         {
-            return true;
+            InitAudioDevice();
+            return IsAudioDeviceReady();
         }
-
-        CloseAudioDevice();
-        return false;
+        finally
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+        }
     }
 
     public unsafe void Load(string name, SoundClip clip)

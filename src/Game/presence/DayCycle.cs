@@ -59,7 +59,7 @@ public static class DayCycle
         return new DaySky(sun, level, tint * level, top, horizon, clouds, stars);
     }
 
-    private static float Daylight(float elevation) => Smooth(-0.1f, 0.28f, elevation);
+    private static float Daylight(float elevation) => Smooth(-0.15f, 0.2f, elevation);
 
     private static float Smooth(float edge0, float edge1, float x)
     {

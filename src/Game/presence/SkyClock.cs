@@ -79,7 +79,7 @@ public sealed class SkyClock : Behaviour
         look.Sky.SunDirection = sky.SunDirection;
         look.Sky.Light = sky.LightColour;
         look.Sky.Stars = sky.Stars;
-        look.Sky.CloudColour = sky.CloudColour * MathF.Max(sky.Light, 0.25f);
+        look.Sky.CloudColour = sky.CloudColour * sky.Light;
     }
 
     protected override void OnDestroyed() =>

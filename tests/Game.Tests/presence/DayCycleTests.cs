@@ -7,11 +7,12 @@ public sealed class DayCycleTests
     [Theory]
     [InlineData(0.00f, 0.20f, 0.20f)] // midnight
     [InlineData(0.20f, 0.20f, 0.20f)] // before dawn
-    [InlineData(0.25f, 0.30f, 0.40f)] // sunrise
-    [InlineData(0.30f, 0.85f, 0.95f)] // early morning
+    [InlineData(0.25f, 0.45f, 0.60f)] // sunrise
+    [InlineData(0.27f, 0.70f, 0.90f)] // early morning
+    [InlineData(0.30f, 1.00f, 1.00f)] // morning
     [InlineData(0.50f, 1.00f, 1.00f)] // noon
-    [InlineData(0.70f, 0.85f, 0.95f)] // late afternoon
-    [InlineData(0.75f, 0.30f, 0.40f)] // sunset
+    [InlineData(0.73f, 0.70f, 0.90f)] // late afternoon
+    [InlineData(0.75f, 0.45f, 0.60f)] // sunset
     [InlineData(0.90f, 0.20f, 0.20f)] // night
     public void The_light_follows_the_sun(float timeOfDay, float atLeast, float atMost)
     {
