@@ -5,6 +5,9 @@ namespace Cubestead.World;
 
 public sealed partial class Map
 {
+    /// <summary>Raised after every addBlock and deleteBlock, for sounds and the hand.</summary>
+    public event Action<BlockChange>? BlockEdited;
+
     /// <summary>Puts a block at the cell, journals it, writes the journal and spawns the block's object at once.</summary>
     public void addBlock(int type, int x, int y, int z)
     {
@@ -20,6 +23,7 @@ public sealed partial class Map
         Spawn(type, x, y, z, group);
         Redraw(chunk, x, z);
         Log.Write("AddBlock: " + Text.Cell(x, y, z) + " " + Text.Int(type));
+        BlockEdited?.Invoke(new BlockChange(true, type, x, y, z));
     }
 
     /// <summary>Empties the cell, journals it, writes the journal and destroys the block's object.</summary>
@@ -27,6 +31,7 @@ public sealed partial class Map
     {
         var chunk = LoadedChunk(x, z, "[deleteBlock]: Chunk Not Exist:(", "[unloadChunk] Chunk Not Loaded:(");
         CheckHeight(y);
+        var broken = chunk.blocks[CellOf(chunk, x, y, z)];
         chunk.blocks[CellOf(chunk, x, y, z)] = (int)BlockType.Air;
         Journal((int)BlockType.Air, x, y, z, logged: false);
         data.SaveBlockEdit(worldName, records);
@@ -34,6 +39,7 @@ public sealed partial class Map
         chunk.blockGroup.Transform.FindChild(Text.Cell(x, y, z))?.Object.Destroy();
         Redraw(chunk, x, z);
         Log.Write("DeleteBlock: " + Text.Cell(x, y, z));
+        BlockEdited?.Invoke(new BlockChange(false, broken, x, y, z));
     }
 
     /// <summary>Gives the block at the cell an object if it touches air (or a see-through block) and takes it away if it does not.</summary>
