@@ -1,4 +1,5 @@
 using Cubestead.Engine;
+using Cubestead.Engine.Audio;
 using Cubestead.Engine.Raylib;
 using Cubestead.Scenes;
 
@@ -13,6 +14,8 @@ public static class Program
         var log = new Log(new StandardErrorSink(), logFile);
         var platform = new RaylibPlatform();
         var services = new Services(log, dataFolder, PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
+        using var sound = new SoundService(new RaylibSoundDevice(), log);
+        services.Sound = sound;
 
         var host = new Host(services, GameScenes.All());
         try

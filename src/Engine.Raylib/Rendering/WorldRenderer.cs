@@ -6,13 +6,15 @@ namespace Cubestead.Engine.Raylib;
 
 /// <summary>
 /// Draws a scene's world: the sky, one cached mesh per cube group (rebuilt when its children
-/// change, skipped when outside the view), the outline of the targeted cell and the crosshair.
+/// change, skipped when outside the view), the clouds, the outline of the targeted cell, the
+/// player's hand and the crosshair.
 /// Steady frames allocate nothing.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
     private readonly Log log;
     private readonly WorldShader shader;
+    private readonly CloudLayer? clouds;
     private readonly SceneViews views = new();
     private readonly CubeMesher mesher = new();
     private readonly CubeMesh scratch = new();
@@ -25,6 +27,7 @@ public sealed class WorldRenderer : IDisposable
     {
         this.log = log;
         this.shader = shader;
+        clouds = CloudLayer.Load();
         material = LoadMaterialDefault();
         material.Shader = shader.Shader;
     }
@@ -80,14 +83,23 @@ public sealed class WorldRenderer : IDisposable
         var viewMatrix = ViewMath.View(view.Position, view.Rotation);
         var projection = ViewMath.Projection(view.FieldOfView, view.Aspect, view.NearPlane, view.FarPlane);
         var frustum = Frustum.FromViewProjection(viewMatrix * projection);
-        shader.Set(view.Position, settings.SkyTop, settings.SkyHorizon, settings.FogDistance, settings.Atlas.Columns, settings.Atlas.Rows);
+        shader.Set(view.Position, settings.SkyTop, settings.SkyHorizon, settings.Sky.Light, settings.FogDistance, settings.Atlas.Columns, settings.Atlas.Rows);
 
         BeginView(viewMatrix, projection);
         DrawGroups(settings, frustum, view.Position);
+        if (settings.Sky.Clouds)
+        {
+            clouds?.Draw(settings.Sky, settings.SkyHorizon, view.Position);
+        }
+
         if (settings.HighlightedCell is { } cell)
         {
-            var outline = settings.HighlightRefused ? new Color(230, 40, 30, 255) : new Color(20, 20, 20, 200);
-            DrawCubeWires(new Vector3(cell.X, cell.Y, cell.Z), 1.004f, 1.004f, 1.004f, outline);
+            TargetOutline.Draw(cell, settings.HighlightRefused);
+        }
+
+        if (settings.Hand.Visible)
+        {
+            HandPainter.Draw(settings, view, atlasTexture);
         }
 
         EndMode3D();
@@ -108,6 +120,7 @@ public sealed class WorldRenderer : IDisposable
             UnloadTexture(atlasTexture);
         }
 
+        clouds?.Dispose();
         UnloadShader(shader.Shader);
         // The material's maps were allocated with it; the shader and texture are freed above.
         unsafe

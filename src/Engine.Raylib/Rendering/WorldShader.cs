@@ -6,7 +6,7 @@ namespace Cubestead.Engine.Raylib;
 
 /// <summary>
 /// The block shader: the atlas tile picked by the vertex alpha and repeated across merged
-/// faces, lit by the vertex colour (face shade times corner occlusion), then fogged towards the
+/// faces, lit by the vertex colour (face shade times corner occlusion) times the daylight, then fogged towards the
 /// sky colour behind it, so that nothing shows past the fog distance and far blocks fade into
 /// the sky instead of standing out against it.
 /// </summary>
@@ -18,14 +18,23 @@ internal sealed class WorldShader
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec3 viewPos;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 light;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragWorld;
+        out vec3 fragSky;
+        out vec3 fragToEye;
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragWorld = vertexPosition;
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            fragToEye = vertexPosition - viewPos;
+            // The same gradient as the sky drawn behind: horizon colour at eye level and below.
+            // It changes slowly across a face, so it is worked out per corner.
+            float elevation = asin(clamp(normalize(fragToEye).y, -1.0, 1.0));
+            fragSky = mix(skyHorizon, skyTop, sqrt(clamp(elevation / 1.5707964, 0.0, 1.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -34,12 +43,10 @@ internal sealed class WorldShader
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragWorld;
+        in vec3 fragSky;
+        in vec3 fragToEye;
         uniform sampler2D texture0;
         uniform vec2 atlasGrid;
-        uniform vec3 viewPos;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
@@ -51,13 +58,9 @@ internal sealed class WorldShader
             vec4 texel = texture(texture0, (cell + inTile) / atlasGrid);
             // See-through tiles are cut out, so they need no sorting and write depth like the rest.
             if (texel.a < 0.5) discard;
-            vec3 lit = texel.rgb * fragColor.rgb;
-            vec3 toFragment = fragWorld - viewPos;
-            float fog = clamp((length(toFragment) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            // The same gradient as the sky drawn behind: horizon colour at eye level and below.
-            float elevation = asin(clamp(normalize(toFragment).y, -1.0, 1.0));
-            vec3 sky = mix(skyHorizon, skyTop, sqrt(clamp(elevation / 1.5707964, 0.0, 1.0)));
-            finalColor = vec4(mix(lit, sky, fog), 1.0);
+            // Distance is not linear across a large merged face: it stays per fragment.
+            float fog = clamp((length(fragToEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(texel.rgb * fragColor.rgb, fragSky, fog), 1.0);
         }
         """;
 
@@ -66,6 +69,7 @@ internal sealed class WorldShader
     private readonly int skyTop;
     private readonly int skyHorizon;
     private readonly int fogRange;
+    private readonly int light;
 
     private WorldShader(Shader shader)
     {
@@ -75,6 +79,7 @@ internal sealed class WorldShader
         skyTop = GetShaderLocation(shader, "skyTop");
         skyHorizon = GetShaderLocation(shader, "skyHorizon");
         fogRange = GetShaderLocation(shader, "fogRange");
+        light = GetShaderLocation(shader, "light");
     }
 
     public Shader Shader { get; }
@@ -91,8 +96,9 @@ internal sealed class WorldShader
         return new WorldShader(shader);
     }
 
-    public void Set(Vector3 viewPosition, Vector3 top, Vector3 horizon, float fogDistance, int atlasColumns, int atlasRows)
+    public void Set(Vector3 viewPosition, Vector3 top, Vector3 horizon, Vector3 daylight, float fogDistance, int atlasColumns, int atlasRows)
     {
+        SetShaderValue(Shader, light, daylight, ShaderUniformDataType.Vec3);
         // The fog starts at half the distance and is total at the distance itself.
         var far = MathF.Max(fogDistance, 1f);
         SetShaderValue(Shader, viewPos, viewPosition, ShaderUniformDataType.Vec3);

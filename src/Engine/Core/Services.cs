@@ -1,3 +1,5 @@
+using Cubestead.Engine.Audio;
+
 namespace Cubestead.Engine;
 
 /// <summary>The engine's services, handed to every scene and through it to every behaviour.</summary>
@@ -10,6 +12,7 @@ public sealed class Services
         PackagedFiles = packagedFiles;
         Files = files;
         Platform = platform;
+        Sound = new SoundService(new RecordingSoundDevice { Recording = false }, log);
     }
 
     public Log Log { get; }
@@ -25,6 +28,9 @@ public sealed class Services
     public IFileSystem Files { get; }
 
     public IPlatform Platform { get; }
+
+    /// <summary>Named sounds; without a window's device, a silent one that opens and plays nothing.</summary>
+    public SoundService Sound { get; set; }
 
     /// <summary>This frame's input; replaced by the host before every frame.</summary>
     public InputState Input { get; internal set; } = InputState.Empty;

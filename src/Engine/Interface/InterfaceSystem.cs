@@ -23,6 +23,9 @@ public sealed class InterfaceSystem : Behaviour
 
     public TextField? Focused { get; private set; }
 
+    /// <summary>Raised after a button was clicked with the pointer, for a click sound.</summary>
+    public event Action<Button>? ButtonClicked;
+
     /// <summary>The scene's interface system, if it has one.</summary>
     public static InterfaceSystem? Find(Scene scene)
     {
@@ -162,6 +165,7 @@ public sealed class InterfaceSystem : Behaviour
             if (pressed == hit && pressed is Button button && IsShown(button))
             {
                 button.Click();
+                ButtonClicked?.Invoke(button);
             }
         }
 

@@ -18,7 +18,7 @@ public sealed class CubeMesher
     private const int Padded = BrickSize + 2;
 
     // Light of a corner by how many of its three neighbours are open (0 = tucked in a corner).
-    private static readonly float[] OcclusionLight = [0.50f, 0.68f, 0.84f, 1.00f];
+    private static readonly float[] OcclusionLight = [0.20f, 0.42f, 0.66f, 1.00f];
     private static readonly Face[] Faces = Face.All();
 
     private readonly int[] looks = new int[BrickSize * BrickSize * BrickSize];

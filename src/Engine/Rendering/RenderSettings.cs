@@ -27,6 +27,11 @@ public sealed class RenderSettings : Component
     /// <summary>Sky colour at the horizon; the fog takes this colour so that far blocks melt into it.</summary>
     public Vector3 SkyHorizon { get; set; } = new(0.72f, 0.84f, 0.96f);
 
+    /// <summary>Sun, light, stars and clouds; <see cref="SkyTop"/> and <see cref="SkyHorizon"/> follow the same day.</summary>
+    public SkyLook Sky { get; } = new();
+
+    public HandLook Hand { get; } = new();
+
     public bool ShowCrosshair { get; set; }
 
     /// <summary>The cell outlined as the target of the pointer, if any.</summary>

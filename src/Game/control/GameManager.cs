@@ -142,7 +142,20 @@ public sealed class GameManager : Behaviour
         Services.Platform.Unthrottled = false;
         if (Running)
         {
-            // Leaving or closing the window must not lose the last seconds of play.
+            // Leaving or closing the window must not lose the last seconds of play, nor an edit
+            // whose journal write failed while the disk was full.
+            if (map.JournalUnsaved)
+            {
+                try
+                {
+                    map.SaveJournal();
+                }
+                catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error("blocks.json could not be written on leaving", error);
+                }
+            }
+
             var saved = player.SaveNow();
             Log.Write("Saved on leaving: " + ExactPosition(saved.position));
         }
@@ -186,10 +199,10 @@ public sealed class GameManager : Behaviour
             var newest = failures[^1];
             failuresShown = failures.Count;
             failureLine = Describe(newest.Error);
-            savesAtFailure = newest.Behaviour == player && newest.Step == Player.SAVE_INFO_STEP ? player.SavesDone : null;
+            savesAtFailure = IsSaveFailure(newest) ? player.SavesDone : null;
             changed = true;
         }
-        else if (savesAtFailure is { } saves && player.SavesDone > saves)
+        else if (savesAtFailure is { } saves && player.SavesDone > saves && !map.JournalUnsaved)
         {
             failureLine = null;
             savesAtFailure = null;
@@ -210,6 +223,12 @@ public sealed class GameManager : Behaviour
             warningText.Object.SetActive(failureLine is not null || logLine is not null);
         }
     }
+
+    // An autosave that failed, or an edit whose journal could not be written: both are written
+    // again by a later autosave, which is what lets their warning go.
+    private bool IsSaveFailure(StepFailure failure) =>
+        (failure.Behaviour == player && failure.Step == Player.SAVE_INFO_STEP)
+        || failure.Error is IOException or UnauthorizedAccessException;
 
     private static string Describe(Exception error)
     {

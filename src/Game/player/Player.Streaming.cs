@@ -122,6 +122,12 @@ public sealed partial class Player
             try
             {
                 data.SavePlayerInfo(map.worldName, InfoToSave());
+                // An edit whose journal write failed is written again with the next autosave.
+                if (map.JournalUnsaved)
+                {
+                    map.SaveJournal();
+                }
+
                 SavesDone++;
             }
             catch (Exception error) when (error is StorageException or IOException or UnauthorizedAccessException)

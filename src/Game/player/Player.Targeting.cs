@@ -37,7 +37,17 @@ public sealed partial class Player
             return;
         }
 
-        map.deleteBlock(x, y, z);
+        try
+        {
+            map.deleteBlock(x, y, z);
+        }
+        catch (Exception) when (map.JournalUnsaved)
+        {
+            // The cell is empty though blocks.json could not be written: its neighbours must show.
+            map.updateRound(x, y, z);
+            throw;
+        }
+
         map.updateRound(x, y, z);
         operateText?.Text = PlayerText.Destroy(b);
     }
@@ -61,7 +71,16 @@ public sealed partial class Player
         }
 
         var (x, y, z) = ((int)t.X, (int)t.Y, (int)t.Z);
-        map.addBlock(type, x, y, z);
+        try
+        {
+            map.addBlock(type, x, y, z);
+        }
+        catch (Exception) when (map.JournalUnsaved)
+        {
+            map.updateRound(x, y, z);
+            throw;
+        }
+
         map.updateRound(x, y, z);
         operateText?.Text = PlayerText.Place(t, BlockKinds.NameOf(type));
         return PlaceResult.Placed;

@@ -4,6 +4,7 @@ using Cubestead.Control;
 using Cubestead.Engine;
 using Cubestead.Engine.Interface;
 using Cubestead.Players;
+using Cubestead.Presence;
 using Cubestead.Storage;
 using Cubestead.World;
 using SimplexNoise;
@@ -54,7 +55,9 @@ public static class GameScene
         warning.Object.SetActive(false);
         manager.warningText = warning;
         LoadingScreen(scene, canvas.Transform, manager);
+        var presence = Presence(scene, map, player, look, manager);
         PauseScreen(scene, canvas.Transform, manager, player, look);
+        PresenceSettings(scene, manager, presence);
         ErrorScreen(scene, canvas.Transform, manager);
     }
 
@@ -70,7 +73,7 @@ public static class GameScene
     {
         var settings = scene.Services.Settings;
         var shade = Ui.Fill(scene, root, "pausedUI", new Color(10, 14, 20, 150));
-        var panel = Ui.Centered(scene, shade.Transform, "PausePanel", new Vector2(460f, 440f), Ui.Backdrop);
+        var panel = Ui.Centered(scene, shade.Transform, "PausePanel", new Vector2(460f, 568f), Ui.Backdrop);
         Ui.Text(scene, panel.Transform, "Title", "Paused", 44f, Ui.Top, new Vector2(0f, -22f), 400f);
         Ui.Button(scene, panel.Transform, "Resume", "Resume", new Vector2(0f, -100f), manager.LockMouse, 380f);
 
@@ -102,10 +105,59 @@ public static class GameScene
         scheme.Clicked += () => ApplyScheme(!manager.touchScheme);
         ApplyScheme(settings.Get(CONTROL_SCHEME_SETTING) == "touch");
 
-        Ui.Button(scene, panel.Transform, "BackToMenu", "Back to menu", new Vector2(0f, -292f), manager.BackHome, 380f);
-        Ui.Text(scene, panel.Transform, "Hint", "Esc to play or pause  ·  F11 full screen", 18f, Ui.Top, new Vector2(0f, -370f), 420f).Color = Ui.Muted;
+        Ui.Button(scene, panel.Transform, "BackToMenu", "Back to menu", new Vector2(0f, -420f), manager.BackHome, 380f);
+        Ui.Text(scene, panel.Transform, "Hint", "Esc to play or pause  ·  F11 full screen", 18f, Ui.Top, new Vector2(0f, -498f), 420f).Color = Ui.Muted;
         shade.Object.SetActive(false);
         manager.pausedUI = shade.Object;
+    }
+
+    /// <summary>The day, the sounds of the player and the hand, after the player so they read its moved state.</summary>
+    private static SkyClock Presence(Scene scene, Map map, Player player, RenderSettings look, GameManager manager)
+    {
+        var presence = scene.CreateObject("Presence");
+        presence.AddComponent(new SoundBoard());
+        var sky = presence.AddComponent(new SkyClock { look = look });
+        presence.AddComponent(new PlayerSounds { player = player, map = map, loadingScreen = manager.LoadingUI });
+        presence.AddComponent(new Hand { look = look, map = map, body = player.Transform, hotbar = player.Object.GetRequiredComponent<Hotbar>() });
+        return sky;
+    }
+
+    /// <summary>Volume and mute, and the day cycle, on the pause screen between the view settings and the way out.</summary>
+    private static void PresenceSettings(Scene scene, GameManager manager, SkyClock sky)
+    {
+        var settings = scene.Services.Settings;
+        var sound = scene.Services.Sound;
+        var panel = manager.pausedUI.Transform.FindChild("PausePanel")!;
+        var volume = Ui.Button(scene, panel, "Volume", "", new Vector2(-55f, -292f), () => { }, 270f);
+        var mute = Ui.Button(scene, panel, "Mute", "", new Vector2(140f, -292f), () => { }, 100f);
+        void ShowVolume()
+        {
+            volume.Text = AudioSettings.Label(settings);
+            mute.Text = AudioSettings.Muted(settings) ? "Unmute" : "Mute";
+        }
+
+        // Each click turns the volume up a step; past 100 % it starts again from silence.
+        volume.Clicked += () =>
+        {
+            var next = AudioSettings.Percent(settings) >= 100 ? 0 : AudioSettings.Percent(settings) + AudioSettings.StepPercent;
+            AudioSettings.Set(settings, sound, next, AudioSettings.Muted(settings));
+            ShowVolume();
+        };
+        mute.Clicked += () =>
+        {
+            AudioSettings.Set(settings, sound, AudioSettings.Percent(settings), !AudioSettings.Muted(settings));
+            ShowVolume();
+        };
+        ShowVolume();
+
+        var day = Ui.Button(scene, panel, "DayCycle", "", new Vector2(0f, -356f), () => { }, 380f);
+        void ShowDay(bool on) => day.Text = on ? "Day cycle: on (20-minute day)" : "Day cycle: off (always noon)";
+        day.Clicked += () =>
+        {
+            sky.SetCycling(!sky.Cycling);
+            ShowDay(sky.Cycling);
+        };
+        ShowDay(settings.Get(SkyClock.DAY_CYCLE_SETTING) == "on");
     }
 
     private static void ErrorScreen(Scene scene, Transform root, GameManager manager)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Cubestead.Control;
 using Cubestead.Engine;
 using Cubestead.Engine.Interface;
+using Cubestead.Presence;
 using Cubestead.Storage;
 
 namespace Cubestead.Scenes;
@@ -17,6 +18,7 @@ public static class StartScene
     {
         var data = scene.CreateObject("Data").AddComponent(new Data());
         var canvas = Ui.Canvas(scene);
+        scene.CreateObject("Sounds").AddComponent(new SoundBoard());
         var root = canvas.Transform;
         Ui.Fill(scene, root, "Background", new Color(34, 52, 74));
         var menu = scene.CreateObject("EventSystem").AddComponent(new EventSystem());

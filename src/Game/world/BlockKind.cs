@@ -34,13 +34,13 @@ public readonly record struct TileLook(TilePattern Pattern, byte R, byte G, byte
 
 /// <summary>
 /// One block type: its code, its name (also its template's), the tiles on its top, four
-/// sides and bottom, and whether it hides what lies behind it.
+/// sides and bottom, whether it hides what lies behind it, and what it sounds like.
 /// </summary>
-public sealed record BlockKind(BlockType Code, string Name, TileLook Top, TileLook Side, TileLook Bottom, bool Opaque = true)
+public sealed record BlockKind(BlockType Code, string Name, TileLook Top, TileLook Side, TileLook Bottom, bool Opaque = true, SoundMaterial Sound = SoundMaterial.Stone)
 {
     /// <summary>The same tile on every face.</summary>
-    public BlockKind(BlockType code, string name, TileLook all, bool opaque = true)
-        : this(code, name, all, all, all, opaque)
+    public BlockKind(BlockType code, string name, TileLook all, bool opaque = true, SoundMaterial sound = SoundMaterial.Stone)
+        : this(code, name, all, all, all, opaque, sound)
     {
     }
 

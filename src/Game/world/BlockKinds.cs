@@ -21,15 +21,15 @@ public static class BlockKinds
     public static IReadOnlyList<BlockKind> All { get; } =
     [
         new(BlockType.Stone, "Stone", StoneTile),
-        new(BlockType.Soil, "Soil", SoilTile),
-        new(BlockType.Grass, "Grass", GrassTop, GrassSide, SoilTile),
-        new(BlockType.Sand, "Sand", SandTile),
-        new(BlockType.Planks, "Planks", new TileLook(TilePattern.Planks, 168, 128, 78, 10, 51)),
+        new(BlockType.Soil, "Soil", SoilTile, sound: SoundMaterial.Soil),
+        new(BlockType.Grass, "Grass", GrassTop, GrassSide, SoilTile, Sound: SoundMaterial.Soil),
+        new(BlockType.Sand, "Sand", SandTile, sound: SoundMaterial.Sand),
+        new(BlockType.Planks, "Planks", new TileLook(TilePattern.Planks, 168, 128, 78, 10, 51), sound: SoundMaterial.Wood),
         new(BlockType.Cobblestone, "Cobblestone", new TileLook(TilePattern.Cobbles, 118, 118, 120, 16, 61)),
         new(BlockType.Brick, "Brick", new TileLook(TilePattern.Bricks, 150, 68, 52, 12, 81)),
-        new(BlockType.Log, "Log", LogEnd, new TileLook(TilePattern.Bark, 96, 72, 46, 12, 91), LogEnd),
-        new(BlockType.Glass, "Glass", new TileLook(TilePattern.Pane, 214, 232, 240, 8, 101), opaque: false),
-        new(BlockType.Wool, "Wool", new TileLook(TilePattern.Weave, 176, 46, 46, 10, 111)),
+        new(BlockType.Log, "Log", LogEnd, new TileLook(TilePattern.Bark, 96, 72, 46, 12, 91), LogEnd, Sound: SoundMaterial.Wood),
+        new(BlockType.Glass, "Glass", new TileLook(TilePattern.Pane, 214, 232, 240, 8, 101), opaque: false, sound: SoundMaterial.Glass),
+        new(BlockType.Wool, "Wool", new TileLook(TilePattern.Weave, 176, 46, 46, 10, 111), sound: SoundMaterial.Soil),
     ];
 
     // Read by the mesher for every neighbouring cell, so a plain array.

@@ -5,6 +5,23 @@ namespace Cubestead.World;
 
 public sealed partial class Map
 {
+    /// <summary>Raised after every addBlock and deleteBlock, for sounds and the hand.</summary>
+    public event Action<BlockChange>? BlockEdited;
+
+    /// <summary>
+    /// Whether the journal holds an edit that blocks.json does not, because its write failed (a
+    /// full disk). The autosave and leaving the world write it again, so the edit is not lost.
+    /// </summary>
+    public bool JournalUnsaved { get; private set; }
+
+    /// <summary>Writes the whole journal to blocks.json; until that succeeds it counts as unsaved.</summary>
+    public void SaveJournal()
+    {
+        JournalUnsaved = true;
+        data.SaveBlockEdit(worldName, records);
+        JournalUnsaved = false;
+    }
+
     /// <summary>Puts a block at the cell, journals it, writes the journal and spawns the block's object at once.</summary>
     public void addBlock(int type, int x, int y, int z)
     {
@@ -12,14 +29,22 @@ public sealed partial class Map
         CheckHeight(y);
         chunk.blocks[CellOf(chunk, x, y, z)] = type;
         Journal(type, x, y, z, logged: true);
-        data.SaveBlockEdit(worldName, records);
+        try
+        {
+            SaveJournal();
+        }
+        finally
+        {
+            // The cell has changed even when its journal could not be written: its object follows.
+            var group = chunk.blockGroup.Transform;
+            // A second object in one cell would outlive the block's removal, so an older one gives way.
+            group.FindChild(Text.Cell(x, y, z))?.Object.Destroy();
+            Spawn(type, x, y, z, group);
+            Redraw(chunk, x, z);
+        }
 
-        var group = chunk.blockGroup.Transform;
-        // A second object in one cell would outlive the block's removal, so an older one gives way.
-        group.FindChild(Text.Cell(x, y, z))?.Object.Destroy();
-        Spawn(type, x, y, z, group);
-        Redraw(chunk, x, z);
         Log.Write("AddBlock: " + Text.Cell(x, y, z) + " " + Text.Int(type));
+        BlockEdited?.Invoke(new BlockChange(true, type, x, y, z));
     }
 
     /// <summary>Empties the cell, journals it, writes the journal and destroys the block's object.</summary>
@@ -27,13 +52,21 @@ public sealed partial class Map
     {
         var chunk = LoadedChunk(x, z, "[deleteBlock]: Chunk Not Exist:(", "[unloadChunk] Chunk Not Loaded:(");
         CheckHeight(y);
+        var broken = chunk.blocks[CellOf(chunk, x, y, z)];
         chunk.blocks[CellOf(chunk, x, y, z)] = (int)BlockType.Air;
         Journal((int)BlockType.Air, x, y, z, logged: false);
-        data.SaveBlockEdit(worldName, records);
+        try
+        {
+            SaveJournal();
+        }
+        finally
+        {
+            chunk.blockGroup.Transform.FindChild(Text.Cell(x, y, z))?.Object.Destroy();
+            Redraw(chunk, x, z);
+        }
 
-        chunk.blockGroup.Transform.FindChild(Text.Cell(x, y, z))?.Object.Destroy();
-        Redraw(chunk, x, z);
         Log.Write("DeleteBlock: " + Text.Cell(x, y, z));
+        BlockEdited?.Invoke(new BlockChange(false, broken, x, y, z));
     }
 
     /// <summary>Gives the block at the cell an object if it touches air (or a see-through block) and takes it away if it does not.</summary>

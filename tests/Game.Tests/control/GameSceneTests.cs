@@ -254,6 +254,65 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_edit_made_on_a_full_disk_stands_in_the_world_and_reaches_blocks_json_once_space_returns(bool leaveAtOnce)
+    {
+        var files = new FaultyFileSystem();
+        using var faulty = new GameSession(files);
+        faulty.CreateThroughMenu("w");
+        Assert.True(faulty.StepUntilLoaded());
+        var manager = faulty.Manager;
+        manager.LockMouse();
+        var player = faulty.Player;
+        InputState Input(params MouseButton[] pressed) => new()
+        {
+            ScreenWidth = 1280,
+            ScreenHeight = 720,
+            PointerCaptured = faulty.Fixture.Platform.PointerCaptured,
+            ButtonsPressed = new HashSet<MouseButton>(pressed),
+            ButtonsDown = new HashSet<MouseButton>(pressed),
+        };
+        for (var i = 0; i < 600 && player.controller.CollisionFlags != CollisionFlags.Below; i++)
+        {
+            faulty.Fixture.Step(input: Input());
+        }
+
+        player.targetRotation = new Vector3(60f, 0f, 0f);
+        faulty.Fixture.Step(60, input: Input());
+        var (x, y, z) = faulty.Fixture.Find<RenderSettings>("WorldLook").HighlightedCell!.Value;
+        var journal = File.ReadAllBytes(faulty.WorldFile("w", "blocks.json"));
+
+        files.WriteFault = new IOException("No space left on device");
+        faulty.Fixture.Step(input: Input(MouseButton.Left));
+        faulty.Fixture.Step(input: Input());
+
+        // The block is gone from the grid and the scene, and the one below it shows, though the file is as it was.
+        var map = faulty.Map;
+        Assert.Equal((int)BlockType.Air, map.getBlock(x, y, z));
+        var group = map.getChunkConfig(x >> 4, z >> 4).blockGroup.Transform;
+        Assert.Null(group.FindChild(Text.Cell(x, y, z)));
+        Assert.NotNull(group.FindChild(Text.Cell(x, y - 1, z)));
+        Assert.True(map.JournalUnsaved);
+        Assert.Equal(journal, File.ReadAllBytes(faulty.WorldFile("w", "blocks.json")));
+        Assert.True(manager.warningText!.Object.ActiveSelf);
+
+        files.WriteFault = null;
+        if (leaveAtOnce)
+        {
+            manager.BackHome();
+            faulty.Fixture.Step();
+        }
+        else
+        {
+            faulty.Fixture.Step(150, input: Input());
+            Assert.False(manager.warningText.Object.ActiveSelf);
+        }
+
+        Assert.Contains(new EditRecord((int)BlockType.Air, x, y, z), faulty.Data.GetBlockEdit("w"));
+    }
+
+    [Theory]
     [InlineData(true, false)]
     [InlineData(true, true)]
     [InlineData(false, false)]

@@ -1,0 +1,278 @@
+using System.Diagnostics;
+using System.Numerics;
+using Cubestead.Control;
+using Cubestead.Engine;
+using Cubestead.Engine.Raylib;
+using Cubestead.Players;
+using Cubestead.Presence;
+using Cubestead.Scenes;
+using Cubestead.Storage;
+using Cubestead.World;
+
+namespace Cubestead.Shots;
+
+/// <summary>
+/// Screenshots of the real Game scene from fixed spots, for judging the look by eye: a new world
+/// over a temporary save folder, a small wall and pit built beside the spawn, then one shot per
+/// view (light, sky at noon, dusk and night, the outline on three blocks, the hand). Needs a
+/// display and ImageMagick's import. Run as: Cubestead.Shots OUTPUT_FOLDER [plain], where plain
+/// skips what an older build lacks (the day cycle and the hand), so both builds shoot the same spots.
+/// </summary>
+public static class Program
+{
+    private const string World = "shots";
+    private const int SettleFrames = 40;
+
+    public static int Main(string[] args)
+    {
+        var output = Path.GetFullPath(args.Length > 0 ? args[0] : "shots");
+        var plain = args.Contains("plain");
+        Directory.CreateDirectory(output);
+        var root = Path.Combine(Path.GetTempPath(), "cubestead-shots-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CreateWorld(root);
+            return Shoot(root, output, plain);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static void CreateWorld(string root)
+    {
+        var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), new HeadlessPlatform());
+        var host = new Host(services, [new SceneDefinition("Create", scene => scene.CreateObject("Data").AddComponent(new Data()))]);
+        var data = host.LoadNow("Create").Find("Data")!.GetRequiredComponent<Data>();
+        data.NewWorld(World, World, EventSystem.alea(World));
+        host.Shutdown();
+    }
+
+    private static int Shoot(string root, string output, bool plain)
+    {
+        var platform = new RaylibPlatform();
+        var services = new Services(new Log(new StandardErrorSink()), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
+        services.Settings.Set(EventSystem.WORLD_NAME_SETTING, World);
+        services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, "64");
+        var host = new Host(services, GameScenes.All());
+        var window = new WindowHost(host, platform, new WindowOptions { VSync = false, Resizable = false });
+        var steps = new Queue<(string Name, Action<Spot> Setup)>();
+        Spot? spot = null;
+        var wait = 0;
+        (string Name, Action<Spot> Setup)? current = null;
+
+        window.FrameDone = _ =>
+        {
+            var scene = host.Scene!;
+            var manager = scene.Find("GameManager")?.GetComponent<GameManager>();
+            var player = scene.Find(PlayerRig.PLAYER_NAME)?.GetComponent<Player>();
+            if (manager is null || player is null || manager.LoadingUI.ActiveSelf)
+            {
+                return;
+            }
+
+            if (!manager.MouseLocked)
+            {
+                manager.LockMouse();
+                return;
+            }
+
+            if (spot is null)
+            {
+                if (!player.controller.CollisionFlags.HasFlag(CollisionFlags.Below))
+                {
+                    return;
+                }
+
+                spot = Spot.Build(scene, player, plain);
+                foreach (var step in Plan(plain))
+                {
+                    steps.Enqueue(step);
+                }
+            }
+
+            if (current is null)
+            {
+                if (steps.Count == 0)
+                {
+                    platform.Quit();
+                    return;
+                }
+
+                current = steps.Dequeue();
+                current.Value.Setup(spot);
+                wait = SettleFrames;
+                return;
+            }
+
+            if (--wait > 0)
+            {
+                return;
+            }
+
+            var file = Path.Combine(output, current.Value.Name + ".png");
+            Process.Start("import", ["-window", "root", file])!.WaitForExit();
+            Console.WriteLine(file);
+            current = null;
+        };
+
+        return window.Run(GameScene.NAME);
+    }
+
+    private static IEnumerable<(string, Action<Spot>)> Plan(bool plain)
+    {
+        yield return ("light", s => s.Look(new Vector3(-4.5f, 3.2f, -4.5f), new Vector3(0f, 0f, 2f)));
+        yield return ("light-side", s => s.Look(new Vector3(5.5f, 2.0f, 0.5f), new Vector3(0f, 0.5f, 3f)));
+        yield return ("outline-stone", s => s.Target((int)BlockType.Stone));
+        yield return ("outline-grass", s => s.Target((int)BlockType.Grass));
+        yield return ("outline-sand", s => s.Target((int)BlockType.Sand));
+        yield return ("noon", s => s.Gaze(0f, -14f));
+        if (plain)
+        {
+            yield break;
+        }
+
+        yield return ("dusk", s => s.Dusk(0.735f, 262f, -6f, 14f));
+        yield return ("night", s => s.Dusk(0.02f, 40f, -35f, 2f));
+        yield return ("hand", s => s.Hand(null));
+        yield return ("hand-stone", s => s.Hand((int)BlockType.Stone));
+    }
+
+    /// <summary>The spot beside the spawn with its wall and pit, and the player placed around it.</summary>
+    private sealed class Spot
+    {
+        private readonly Scene scene;
+        private readonly Player player;
+        private readonly Map map;
+        private readonly int x0;
+        private readonly int y0;
+        private readonly int z0;
+
+        private Spot(Scene scene, Player player, int x0, int y0, int z0)
+        {
+            this.scene = scene;
+            this.player = player;
+            map = player.map;
+            this.x0 = x0;
+            this.y0 = y0;
+            this.z0 = z0;
+        }
+
+        public static Spot Build(Scene scene, Player player, bool plain)
+        {
+            var p = player.Transform.Position;
+            var x0 = (int)MathF.Round(p.X) + 3;
+            var z0 = (int)MathF.Round(p.Z) + 3;
+            var y0 = Ground(player.map, x0, z0);
+            var spot = new Spot(scene, player, x0, y0, z0);
+            // A wall three high along x with its foot on the ground, and a pit in front of it.
+            for (var x = -3; x <= 3; x++)
+            {
+                for (var y = 1; y <= 3; y++)
+                {
+                    spot.Set(x, y, 3, (int)BlockType.Stone);
+                }
+            }
+
+            // Level the ground in front of the wall, then dig a pit two deep.
+            for (var x = -3; x <= 3; x++)
+            {
+                for (var z = -3; z <= 2; z++)
+                {
+                    spot.Set(x, 0, z, (int)BlockType.Grass);
+                    for (var y = 1; y <= 4; y++)
+                    {
+                        spot.Clear(x, y, z);
+                    }
+                }
+            }
+
+            for (var x = -1; x <= 1; x++)
+            {
+                for (var z = 0; z <= 1; z++)
+                {
+                    spot.Clear(x, 0, z);
+                    spot.Clear(x, -1, z);
+                }
+            }
+
+            player.isFlying = true;
+            return spot;
+        }
+
+        /// <summary>Puts the eye at an offset from the spot's corner and looks at another.</summary>
+        public void Look(Vector3 eyeOffset, Vector3 lookAt)
+        {
+            var eye = Corner + eyeOffset;
+            player.Transform.Position = eye - new Vector3(0f, PlayerRig.EYE_HEIGHT, 0f);
+            var d = Corner + lookAt - eye;
+            var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+            var pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
+            player.targetRotation = new Vector3(pitch, yaw < 0f ? yaw + 360f : yaw, 0f);
+        }
+
+        /// <summary>A single block of a type on the levelled ground, looked at from close by.</summary>
+        public void Target(int type)
+        {
+            Clear(2, 1, -2);
+            Set(2, 1, -2, type);
+            Look(new Vector3(0.4f, 2.6f, -4.2f), new Vector3(2f, 1.1f, -2f));
+        }
+
+        public void Gaze(float yaw, float pitch, float above = 2f)
+        {
+            player.Transform.Position = Corner + new Vector3(0f, above, -3f);
+            player.targetRotation = new Vector3(pitch, yaw, 0f);
+        }
+
+        public void Dusk(float timeOfDay, float yaw, float pitch, float above)
+        {
+            var sky = scene.Find("Presence")!.GetRequiredComponent<SkyClock>();
+            sky.SetCycling(true);
+            sky.SetTime(timeOfDay);
+            Gaze(yaw, pitch, above);
+        }
+
+        public void Hand(int? block)
+        {
+            var sky = scene.Find("Presence")!.GetRequiredComponent<SkyClock>();
+            sky.SetCycling(false);
+            scene.Find("Presence")!.GetRequiredComponent<Hand>().HeldBlock = block;
+            Look(new Vector3(-4.5f, 3.2f, -4.5f), new Vector3(0f, 0f, 2f));
+        }
+
+        private Vector3 Corner => new(x0, y0, z0);
+
+        private static int Ground(Map map, int x, int z)
+        {
+            for (var y = Map.CHUNK_HEIGHT - 1; y > 0; y--)
+            {
+                if (map.getBlock(x, y, z) >= 0)
+                {
+                    return y;
+                }
+            }
+
+            return 0;
+        }
+
+        private void Set(int dx, int dy, int dz, int type)
+        {
+            if (map.getBlock(x0 + dx, y0 + dy, z0 + dz) != type)
+            {
+                map.addBlock(type, x0 + dx, y0 + dy, z0 + dz);
+                map.updateRound(x0 + dx, y0 + dy, z0 + dz);
+            }
+        }
+
+        private void Clear(int dx, int dy, int dz)
+        {
+            if (map.getBlock(x0 + dx, y0 + dy, z0 + dz) >= 0)
+            {
+                map.deleteBlock(x0 + dx, y0 + dy, z0 + dz);
+                map.updateRound(x0 + dx, y0 + dy, z0 + dz);
+            }
+        }
+    }
+}
