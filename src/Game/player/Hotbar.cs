@@ -8,7 +8,7 @@ namespace Cubestead.Players;
 /// <summary>
 /// Nine slots of block types and the chosen one, for the desktop scheme: keys 1 to 9 choose a
 /// slot, the wheel steps through them and wraps. The slots and the choice live in the settings,
-/// so they outlast leaving the world. Shown while the pointer is captured.
+/// so they outlast leaving the world, and in settings.json, so they outlast the session. Shown while the pointer is captured.
 /// </summary>
 public sealed class Hotbar : Behaviour, IPlayerControl
 {
@@ -107,6 +107,7 @@ public sealed class Hotbar : Behaviour, IPlayerControl
         var settings = Services.Settings;
         settings.Set(SLOTS_SETTING, string.Join(",", slots.Select(s => s.ToString(CultureInfo.InvariantCulture))));
         settings.Set(CHOSEN_SETTING, Chosen.ToString(CultureInfo.InvariantCulture));
+        Object.GetComponent<Player>()?.data?.SaveSettings();
     }
 
     // A setting that does not read as nine known codes is ignored whole, and the defaults stay.

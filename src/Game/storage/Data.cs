@@ -40,6 +40,7 @@ public sealed partial class Data : Behaviour
 
         EnsureFolder(dataPath + StoragePaths.DATA_FOLDER);
         EnsureFolder(dataPath + StoragePaths.WORLDS_FOLDER);
+        LoadSettings();
     }
 
     /// <summary>Copies a packaged file to a local path; a failed fetch writes and reports nothing.</summary>
