@@ -28,6 +28,7 @@ public sealed class InterfaceRenderer : ITextMeasurer
     private string? blinkText;
     private int blinkCaret;
     private double blinkStart;
+    private readonly Dictionary<Label, FittedText> fitted = [];
 
     /// <param name="fontPath">A TrueType file; by default one is looked for among the usual system folders.</param>
     public InterfaceRenderer(string? fontPath = null) => fonts = new FontLibrary(fontPath);
@@ -78,6 +79,7 @@ public sealed class InterfaceRenderer : ITextMeasurer
         {
             scene = current;
             system = InterfaceSystem.Find(current);
+            fitted.Clear();
         }
 
         return system;
@@ -116,6 +118,9 @@ public sealed class InterfaceRenderer : ITextMeasurer
                 case AtlasImage image:
                     DrawImage(image);
                     break;
+                case Slider slider:
+                    DrawSlider(slider);
+                    break;
             }
         }
     }
@@ -129,10 +134,9 @@ public sealed class InterfaceRenderer : ITextMeasurer
 
         var size = label.FontSize * canvas.Scale;
         var box = ToPixels(label.ScreenRect);
-        var text = label.Text.AsSpan();
-        var lines = text.Count('\n') + 1;
+        var lines = FittedLines(label, box.Width, size);
         var lineHeight = size * LineSpacing;
-        var blockHeight = size + (lines - 1) * lineHeight;
+        var blockHeight = size + (lines.Count - 1) * lineHeight;
         var y = label.VerticalAlignment switch
         {
             VerticalAlign.Top => box.Y,
@@ -140,10 +144,8 @@ public sealed class InterfaceRenderer : ITextMeasurer
             _ => box.Y + (box.Height - blockHeight) / 2f,
         };
 
-        while (true)
+        foreach (var line in lines)
         {
-            var end = text.IndexOf('\n');
-            var line = end < 0 ? text : text[..end];
             var width = fonts.Measure(line, size);
             var x = label.Alignment switch
             {
@@ -152,14 +154,21 @@ public sealed class InterfaceRenderer : ITextMeasurer
                 _ => box.X,
             };
             fonts.Draw(line, new Vector2(x, y), size, ToRaylib(label.Color));
-            if (end < 0)
-            {
-                break;
-            }
-
-            text = text[(end + 1)..];
             y += lineHeight;
         }
+    }
+
+    // Fitting measures every word, so a label's lines are kept until its text or size changes.
+    private List<string> FittedLines(Label label, float width, float size)
+    {
+        if (fitted.TryGetValue(label, out var kept) && ReferenceEquals(kept.Text, label.Text) && kept.Width == width && kept.Size == size && kept.Overflow == label.Overflow)
+        {
+            return kept.Lines;
+        }
+
+        var lines = TextFit.Lines(label.Text, width, fonts, size, label.Overflow);
+        fitted[label] = new FittedText(label.Text, width, size, label.Overflow, lines);
+        return lines;
     }
 
     private void DrawField(TextField field)
@@ -209,6 +218,17 @@ public sealed class InterfaceRenderer : ITextMeasurer
         {
             Fill(list.ScrollBarThumb, list.ScrollBarColor, list.ScrollBarWidth / 2f);
         }
+    }
+
+    private void DrawSlider(Slider slider)
+    {
+        var rect = slider.ScreenRect;
+        var track = new Rect(rect.X, rect.Y + (rect.Height / 2f) - 4f, rect.Width, 8f);
+        Fill(track, slider.TrackColor, 4f);
+        Fill(new Rect(track.X, track.Y, track.Width * slider.Fraction, track.Height), slider.FillColor, 4f);
+        var knob = MathF.Min(rect.Height, 22f);
+        var x = rect.X + (rect.Width * slider.Fraction) - (knob / 2f);
+        Fill(new Rect(x, rect.Y + ((rect.Height - knob) / 2f), knob, knob), slider.KnobColor, knob / 2f);
     }
 
     private void DrawImage(AtlasImage image)
@@ -288,4 +308,6 @@ public sealed class InterfaceRenderer : ITextMeasurer
     }
 
     private static RlColor ToRaylib(Color color) => new(color.R, color.G, color.B, color.A);
+
+    private sealed record FittedText(string Text, float Width, float Size, TextOverflow Overflow, List<string> Lines);
 }

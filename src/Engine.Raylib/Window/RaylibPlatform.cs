@@ -14,6 +14,17 @@ public sealed class RaylibPlatform : IPlatform
 
     public bool MouseAsFinger { get; set; }
 
+    public int FrameLimit { get; set; }
+
+    public bool VSync { get; set; } = true;
+
+    public bool Idle { get; set; }
+
+    /// <summary>The screenshot asked for in this frame, saved by the window host once the frame is drawn.</summary>
+    internal (string Path, Action<Exception?> Done)? PendingScreenshot { get; set; }
+
+    public void SaveScreenshot(string path, Action<Exception?> done) => PendingScreenshot = (path, done);
+
     /// <summary>Recorded here; the window host applies it after the frame step.</summary>
     public void CapturePointer(bool captured) => PointerCaptured = captured;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -14,8 +15,13 @@ public sealed class WindowHost
     private readonly RaylibPlatform platform;
     private readonly WindowOptions options;
     private InterfaceRenderer? interfaceRenderer;
+    /// <summary>Frames a second on a menu or the pause screen, where nothing moves but the pointer.</summary>
+    public const int IdleFrameRate = 30;
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
     private bool vsyncOn;
     private bool pointerCaptured;
+    private double frameStart = -1;
 
     public WindowHost(Host host, RaylibPlatform platform, WindowOptions? options = null)
     {
@@ -123,9 +129,14 @@ public sealed class WindowHost
         return true;
     }
 
+    // raylib's EndDrawing is replaced by its parts: it would also take its own screenshot on
+    // F12 (into the working folder, over the last session's) and start a recording on Ctrl+F12.
     private void Frame(InputTracker input)
     {
         ApplyPacing();
+        var now = clock.Elapsed.TotalSeconds;
+        var delta = frameStart < 0 ? 1f / 60f : (float)(now - frameStart);
+        frameStart = now;
         var width = GetScreenWidth();
         var height = GetScreenHeight();
         var renderer = Renderer!;
@@ -135,7 +146,7 @@ public sealed class WindowHost
         }
 
         var state = input.Next();
-        host.Step(GetFrameTime(), state);
+        host.Step(delta, state);
         ApplyPointer();
         if (state.IsKeyPressed(Key.F11))
         {
@@ -152,13 +163,40 @@ public sealed class WindowHost
             interfaceRenderer!.Draw(scene);
         }
 
-        EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        if (platform.PendingScreenshot is { } shot)
+        {
+            platform.PendingScreenshot = null;
+            shot.Done(ScreenshotFile.Save(shot.Path));
+        }
+
+        SwapScreenBuffer();
         FrameDone?.Invoke(host.Frame);
+        Wait();
+        PollInputEvents();
+    }
+
+    // Sleeps out the rest of the frame when a limit holds; the loading screen runs free.
+    private void Wait()
+    {
+        var limit = platform.Unthrottled ? 0
+            : platform.Idle ? (platform.FrameLimit is > 0 and < IdleFrameRate ? platform.FrameLimit : IdleFrameRate)
+            : platform.FrameLimit;
+        if (limit <= 0)
+        {
+            return;
+        }
+
+        var left = frameStart + (1.0 / limit) - clock.Elapsed.TotalSeconds;
+        if (left > 0.0005)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left));
+        }
     }
 
     private void ApplyPacing()
     {
-        var wanted = options.VSync && !platform.Unthrottled;
+        var wanted = options.VSync && platform.VSync && !platform.Unthrottled;
         if (wanted == vsyncOn)
         {
             return;

@@ -26,11 +26,14 @@ public sealed class Canvas : Component
 
     public int ScreenHeight { get; private set; } = DefaultScreenHeight;
 
+    /// <summary>The player's own enlargement of the whole interface, 1 for none.</summary>
+    public float UserScale { get; set; } = 1f;
+
     /// <summary>Pixels per interface unit.</summary>
-    public float Scale => ScreenHeight / ReferenceHeight;
+    public float Scale => ScreenHeight / ReferenceHeight * UserScale;
 
     /// <summary>The canvas rectangle in interface units, lower left corner at the origin.</summary>
-    public Rect Rect => new(0f, 0f, ScreenWidth / Scale, ReferenceHeight);
+    public Rect Rect => new(0f, 0f, ScreenWidth / Scale, ScreenHeight / Scale);
 
     /// <summary>Measures in pixels; a renderer puts its font's measurer here.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = EstimateTextMeasurer.Instance;

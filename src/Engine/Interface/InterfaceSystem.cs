@@ -152,10 +152,21 @@ public sealed class InterfaceSystem : Behaviour
                     Focus(field);
                     PlaceCaret(field, input.MousePosition);
                     break;
+                case Slider slider:
+                    Pressed = slider;
+                    slider.Dragging = true;
+                    Focus(null);
+                    break;
                 default:
                     Focus(null);
                     break;
             }
+        }
+
+        // A held slider follows the pointer anywhere, so a drag past its end still reaches the end.
+        if (Pressed is Slider held && held.Canvas is { } canvas)
+        {
+            held.SetFromPoint(canvas.PixelsToUnits(input.MousePosition).X);
         }
 
         if (input.IsButtonReleased(MouseButton.Left) && Pressed is not null)
@@ -332,6 +343,12 @@ public sealed class InterfaceSystem : Behaviour
         if (Pressed is Button button)
         {
             button.Pressed = false;
+        }
+
+        if (Pressed is Slider slider)
+        {
+            slider.Dragging = false;
+            slider.Release();
         }
 
         Pressed = null;

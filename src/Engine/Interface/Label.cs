@@ -18,4 +18,7 @@ public sealed class Label : Widget
     public TextAlign Alignment { get; set; } = TextAlign.Left;
 
     public VerticalAlign VerticalAlignment { get; set; } = VerticalAlign.Middle;
+
+    /// <summary>What a line wider than the rectangle does.</summary>
+    public TextOverflow Overflow { get; set; } = TextOverflow.Visible;
 }

@@ -45,6 +45,9 @@ public interface IFileSystem
 
     /// <summary>Removes an empty folder.</summary>
     void DeleteDirectory(string path) => Directory.Delete(path);
+
+    /// <summary>When the file or folder was last written, in universal time; long ago for one that is missing.</summary>
+    DateTime LastWriteTimeUtc(string path) => File.GetLastWriteTimeUtc(path);
 }
 
 public sealed class RealFileSystem : IFileSystem

@@ -17,6 +17,18 @@ public interface IPlatform
 
     /// <summary>While set, the mouse acts as finger 0 (a desktop window reports no touch points for it).</summary>
     bool MouseAsFinger { get; set; }
+
+    /// <summary>Frames a second at most while playing; 0 for no limit beyond vsync.</summary>
+    int FrameLimit { get; set; }
+
+    /// <summary>Whether frames wait for the display's refresh.</summary>
+    bool VSync { get; set; }
+
+    /// <summary>While set, nothing on screen needs many frames (a menu, the pause screen): frames are capped low to spare the processor.</summary>
+    bool Idle { get; set; }
+
+    /// <summary>Saves the frame being drawn as a PNG at a path where nothing stands yet, once it is drawn; then calls back with the failure, if any.</summary>
+    void SaveScreenshot(string path, Action<Exception?> done);
 }
 
 /// <summary>A platform without a window: it records what was asked of it.</summary>
@@ -32,7 +44,33 @@ public sealed class HeadlessPlatform : IPlatform
 
     public bool MouseAsFinger { get; set; }
 
+    public int FrameLimit { get; set; }
+
+    public bool VSync { get; set; } = true;
+
+    public bool Idle { get; set; }
+
+    /// <summary>The screenshots asked for; headless there is no frame, so each is an empty file.</summary>
+    public List<string> Screenshots { get; } = [];
+
     public void CapturePointer(bool captured) => PointerCaptured = captured;
+
+    public void SaveScreenshot(string path, Action<Exception?> done)
+    {
+        Screenshots.Add(path);
+        try
+        {
+            using (new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+            {
+            }
+
+            done(null);
+        }
+        catch (IOException error)
+        {
+            done(error);
+        }
+    }
 
     public void KeepScreenAwake() => ScreenKeptAwake = true;
 

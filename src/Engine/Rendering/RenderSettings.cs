@@ -32,6 +32,9 @@ public sealed class RenderSettings : Component
 
     public HandLook Hand { get; } = new();
 
+    /// <summary>How far the low-detail horizon is meant to reach, in units; 0 for none. Kept for the far-terrain drawing.</summary>
+    public int FarView { get; set; } = 256;
+
     public bool ShowCrosshair { get; set; }
 
     /// <summary>The cell outlined as the target of the pointer, if any.</summary>

@@ -14,6 +14,7 @@ public sealed partial class EventSystem
     public const string NAME_REQUIRED = "The name is required!";
     public const string NAME_UNUSABLE = "This name cannot be used for a world folder!";
     public const string NAME_IN_USE = "This name is already in use!";
+    public const string NAME_BLANK = "The name cannot be only spaces!";
 
     public Data data = null!;
     public SceneObject Home = null!;
@@ -25,10 +26,34 @@ public sealed partial class EventSystem
     public TextField NewSeed = null!;
     public SceneObject ErrorTip = null!;
 
+    /// <summary>The settings screen, if the menu has one, and the question before a world is deleted.</summary>
+    public SceneObject? SettingsScreen;
+    public SceneObject? ConfirmDelete;
+    public Label? ConfirmText;
+    private string? deleting;
+
     public override void Start()
     {
         ToHome();
         LoadList();
+    }
+
+    /// <summary>Escape goes back one screen: the question is answered no, any other screen leads home.</summary>
+    public override void Update()
+    {
+        if (!Input.IsKeyPressed(Key.Escape))
+        {
+            return;
+        }
+
+        if (ConfirmDelete is { ActiveSelf: true })
+        {
+            CancelDelete();
+        }
+        else if (!Home.ActiveSelf)
+        {
+            ToHome();
+        }
     }
 
     public void ToHome()
@@ -37,6 +62,8 @@ public sealed partial class EventSystem
         Home.SetActive(true);
         Worlds.SetActive(false);
         NewWorld.SetActive(false);
+        SettingsScreen?.SetActive(false);
+        ConfirmDelete?.SetActive(false);
     }
 
     public void ToWorldList()
@@ -54,28 +81,89 @@ public sealed partial class EventSystem
         Worlds.SetActive(false);
         NewWorld.SetActive(true);
         ErrorTip.SetActive(false);
+        // Ready to type, as a form should be.
+        InterfaceSystem.Find(Scene)?.Focus(NewName);
     }
 
+    public void ToSettings()
+    {
+        Log.Write("[ToSettings]");
+        Home.SetActive(false);
+        SettingsScreen?.SetActive(true);
+    }
+
+    /// <summary>Fills the list, newest play first; each row shows the name, the seed text and when it was last played.</summary>
     public void LoadList()
     {
         Log.Write("[LoadList]");
-        foreach (var name in data.GetWorldsList())
+        foreach (var world in data.GetWorldSummaries())
         {
+            var name = world.Name;
             var row = Scene.Instantiate(worldItem, Vector3.Zero, ListContent.Transform);
             Log.Write(name);
             var item = row.GetRequiredComponent<WorldItem>();
             item.Name.Text = name;
+            item.Details?.Text = Details(world);
             item.PlayButton.Clicked += () => Open(name);
+            item.DeleteButton?.Clicked += () => AskDelete(name);
         }
+    }
+
+    /// <summary>Asks before a world goes; only the question's yes deletes it.</summary>
+    public void AskDelete(string name)
+    {
+        deleting = name;
+        ConfirmText?.Text = "Delete the world \"" + name + "\" and everything built in it? This cannot be undone.";
+        ConfirmDelete?.SetActive(true);
+    }
+
+    public void CancelDelete()
+    {
+        deleting = null;
+        ConfirmDelete?.SetActive(false);
+    }
+
+    public void ConfirmDeleting()
+    {
+        var name = deleting;
+        CancelDelete();
+        if (name is null)
+        {
+            return;
+        }
+
+        try
+        {
+            data.DeleteWorld(name);
+        }
+        catch (Exception error) when (error is StorageException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[DeleteWorld] failed", error);
+        }
+
+        foreach (var child in ListContent.Transform.Children.ToList())
+        {
+            child.Object.Destroy();
+        }
+
+        LoadList();
     }
 
     public void Generate()
     {
-        var name = NewName.Text;
+        var typed = NewName.Text;
+        var tidy = data.Preferences.TidyWorldNames;
+        var name = tidy ? WorldNames.Tidy(typed) : typed;
         var seedText = NewSeed.Text;
-        if (name.Length == 0)
+        if (typed.Length == 0)
         {
             ShowError(NAME_REQUIRED);
+            return;
+        }
+
+        if (name.Length == 0)
+        {
+            ShowError(NAME_BLANK);
             return;
         }
 
@@ -87,7 +175,7 @@ public sealed partial class EventSystem
 
         try
         {
-            if (IsInUse(name))
+            if (IsInUse(name, tidy))
             {
                 ShowError(NAME_IN_USE);
                 return;
@@ -114,9 +202,15 @@ public sealed partial class EventSystem
     /// <summary>The one rule for world names, the one storage applies too.</summary>
     public static bool IsUsableName(string name) => WorldNames.IsUsable(name);
 
-    private bool IsInUse(string name) =>
-        Array.IndexOf(data.GetWorldsList(), name) >= 0
+    private bool IsInUse(string name, bool ignoreCase) =>
+        data.GetWorldsList().Any(world => ignoreCase ? WorldNames.Same(world, name) : world == name)
         || Services.Files.DirectoryExists(data.WorldFolder(name));
+
+    private static string Details(WorldSummary world)
+    {
+        var seed = world.SeedText.Length == 0 ? "no seed text" : "seed " + world.SeedText;
+        return seed + "  ·  played " + world.LastPlayedUtc.ToLocalTime().ToString("g", CultureInfo.CurrentCulture);
+    }
 
     private void ShowError(string message)
     {

@@ -15,6 +15,12 @@ public sealed class DesktopControls : Behaviour, IPlayerControl
     /// <summary>Sprinting while flying goes this many times the sprinting speed.</summary>
     public float flySprintFactor = 2f;
 
+    /// <summary>Degrees of turn per pixel of mouse movement, the touch drag's rate until a preference sets it.</summary>
+    public float mouseSensitivity = 0.5f;
+
+    /// <summary>Moving the mouse up looks down, as some players are used to.</summary>
+    public bool invertLook;
+
     private Hotbar? hotbar;
     private TargetHighlight? highlight;
 
@@ -37,7 +43,7 @@ public sealed class DesktopControls : Behaviour, IPlayerControl
         var turn = input.MouseDelta;
         if (turn != Vector2.Zero)
         {
-            player.Look(turn.X * player.touchSensitivity, turn.Y * player.touchSensitivity);
+            player.Look(turn.X * mouseSensitivity, turn.Y * mouseSensitivity * (invertLook ? -1f : 1f));
         }
 
         var walk = WalkDirection(input);

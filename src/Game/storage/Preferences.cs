@@ -32,12 +32,13 @@ public sealed class Preferences(Settings store, Action? save = null)
     public static readonly RangeEntry Scale = new("interfaceScale", "InterfaceScale", 0.75f, 1.5f, 1f);
     public static readonly StepsEntry VolumeEntry = new("volume", "Volume", [0, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100], 80);
     public static readonly SwitchEntry Mute = new("muted", "Muted", false);
+    public static readonly SwitchEntry TidyNames = new("tidyWorldNames", "TidyWorldNames", false);
     public static readonly ChoiceEntry DayCycleEntry = new("dayCycle", "DayCycle", ["off", "on"], "off");
     public static readonly ListEntry HotbarSlots = new("hotbarSlots", Hotbar.SLOTS_SETTING, Hotbar.SLOTS, BlockKinds.IsKnown, string.Join(",", Hotbar.DefaultSlots.Select(t => ((int)t).ToString(CultureInfo.InvariantCulture))));
     public static readonly StepsEntry HotbarChosen = new("hotbarChosen", Hotbar.CHOSEN_SETTING, [.. Enumerable.Range(0, Hotbar.SLOTS)], 0);
 
     public static readonly IReadOnlyList<PreferenceEntry> All =
-        [Sensitivity, Invert, Fov, ViewDistanceEntry, FarViewEntry, Scheme, Diagnostics, FrameLimitEntry, Scale, VolumeEntry, Mute, DayCycleEntry, HotbarSlots, HotbarChosen];
+        [Sensitivity, Invert, Fov, ViewDistanceEntry, FarViewEntry, Scheme, Diagnostics, FrameLimitEntry, Scale, TidyNames, VolumeEntry, Mute, DayCycleEntry, HotbarSlots, HotbarChosen];
 
     public Settings Store { get; } = store;
 
@@ -95,6 +96,13 @@ public sealed class Preferences(Settings store, Action? save = null)
     {
         get => Float(Scale);
         set => Set(Scale, value.ToString("R", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>New world names lose white space at either end, and one of only spaces or equal to another but for case is refused.</summary>
+    public bool TidyWorldNames
+    {
+        get => Bool(TidyNames);
+        set => Set(TidyNames, value ? "true" : "false");
     }
 
     /// <summary>Reads settings.json's text into the store; what cannot be used is logged and left out, so its default stands.</summary>

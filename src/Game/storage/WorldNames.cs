@@ -43,12 +43,28 @@ public static class WorldNames
         return true;
     }
 
-    /// <summary>True for a folder of the worlds folder that holds a world being created, not a world.</summary>
+    /// <summary>The name a typed name stands for: white space at either end does not count.</summary>
+    public static string Tidy(string typed) => typed.Trim();
+
+    /// <summary>Typed, but only white space: no name a list could show.</summary>
+    public static bool IsBlank(string typed) => typed.Length > 0 && Tidy(typed).Length == 0;
+
+    /// <summary>
+    /// Two names that differ only in letter case name one folder on the file systems of two of
+    /// the three desktop systems, so they count as the same world everywhere.
+    /// </summary>
+    public static bool Same(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>True for a folder of the worlds folder that holds a world being created or deleted, not a world.</summary>
     public static bool IsStaging(string folderName) => folderName.Length > 0 && folderName[0] == StagingMark;
 
     /// <summary>A fresh staging folder name, different on every call.</summary>
     internal static string NewStagingName() =>
         StagingMark + "new-world-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+
+    /// <summary>A fresh name for a world on its way out: renamed to it, the world leaves the list whole.</summary>
+    internal static string NewDeletedName() =>
+        StagingMark + "deleted-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
 
     private static bool IsNoncharacter(int value) =>
         value is >= 0xFDD0 and <= 0xFDEF || (value & 0xFFFE) == 0xFFFE;
