@@ -4,13 +4,15 @@ using static Raylib_cs.Raylib;
 namespace Cubestead.Engine.Raylib;
 
 /// <summary>
-/// The interface's own upload of a cube atlas. Each world scene paints a fresh atlas, so only
-/// the latest is kept: asking for another frees the one before.
+/// A renderer's upload of a cube atlas. Each world scene paints a fresh atlas, so only the
+/// latest is kept: asking for another frees the one before.
 /// </summary>
 internal sealed class AtlasTextures
 {
     private CubeAtlas? uploaded;
     private Texture2D texture;
+
+    public bool IsUploaded(CubeAtlas atlas) => atlas == uploaded;
 
     public unsafe Texture2D For(CubeAtlas atlas)
     {
@@ -33,8 +35,9 @@ internal sealed class AtlasTextures
             texture = LoadTextureFromImage(image);
         }
 
-        // Point sampling keeps the blocks' pixel look at icon size.
+        // Point sampling keeps the blocks' pixel look and, with the shader's inset, stops tiles bleeding.
         SetTextureFilter(texture, TextureFilter.Point);
+        SetTextureWrap(texture, TextureWrap.Clamp);
         uploaded = atlas;
         return texture;
     }
