@@ -43,6 +43,18 @@ public sealed class CastTests
         Assert.Equal(expected, scene.Physics.Raycast(new Ray(new(0f, 5f, 0f), -Axes.Up), reach).Hit);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void ARayFromANonFiniteOriginMisses(float bad)
+    {
+        var scene = Scatter();
+
+        Assert.False(scene.Physics.Raycast(new Ray(new(0f, bad, 0f), -Axes.Up), 10f).Hit);
+        Assert.False(scene.Physics.Raycast(new Ray(new(bad, 0f, 0f), Vector3.UnitX), 10f).Hit);
+    }
+
     [Fact]
     public void ARayIntoTheOpenMissesAndAWideBoxIsStillHit()
     {
