@@ -14,7 +14,7 @@ public static class SeededSample
     public const string SeedVariable = "CUBESTEAD_TEST_SEED";
     public const ulong FixedSeed = 0x5EED_C0DE;
 
-    public static ulong Seed { get; } = ChooseSeed(Environment.GetEnvironmentVariable(SeedVariable));
+    public static ulong Seed { get; } = Announce(ChooseSeed(Environment.GetEnvironmentVariable(SeedVariable)));
 
     /// <summary>Checks <paramref name="count"/> values and returns how many were tried.</summary>
     public static int Run<T>(Gen<T> gen, int count, Action<T> check, Func<T, string>? describe = null)
@@ -49,9 +49,7 @@ public static class SeededSample
 
         if (setting.Trim().Equals("random", StringComparison.OrdinalIgnoreCase))
         {
-            var fresh = (ulong)Random.Shared.NextInt64(long.MinValue, long.MaxValue);
-            Console.Error.WriteLine(SeedVariable + "=random: sampling from seed " + Format(fresh));
-            return fresh;
+            return (ulong)Random.Shared.NextInt64(long.MinValue, long.MaxValue);
         }
 
         var digits = setting.Trim();
@@ -59,6 +57,17 @@ public static class SeededSample
         return ulong.TryParse(digits, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var given)
             ? given
             : throw new FormatException(SeedVariable + " must be unset, \"random\" or a hexadecimal seed, not \"" + setting + "\"");
+    }
+
+    // A fresh seed is worth nothing unless it can be read back after the run.
+    private static ulong Announce(ulong seed)
+    {
+        if (seed != FixedSeed)
+        {
+            Console.Error.WriteLine(SeedVariable + ": sampling from seed " + Format(seed));
+        }
+
+        return seed;
     }
 
     private static string Format(ulong seed) => seed.ToString("X", CultureInfo.InvariantCulture);
