@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Cubestead.Engine;
 
@@ -66,17 +67,11 @@ public sealed class PhysicsWorld
 
             // Near an edge or a corner, rounding picks which cell comes next, and a box in a
             // cell the walk steps past may still be clipped: look into every cell there.
-            var tie = TieTolerance * MathF.Max(1f, exit);
-            var tied = (next.X - exit <= tie ? 1 : 0) | (next.Y - exit <= tie ? 2 : 0) | (next.Z - exit <= tie ? 4 : 0);
+            var near = exit + (TieTolerance * MathF.Max(1f, exit));
+            var tied = (next.X <= near ? 1 : 0) | (next.Y <= near ? 2 : 0) | (next.Z <= near ? 4 : 0);
             if ((tied & (tied - 1)) != 0)
             {
-                for (var side = 1; side < 8; side++)
-                {
-                    if ((side & ~tied) == 0)
-                    {
-                        TryCell(ref best, x + ((side & 1) != 0 ? (int)step.X : 0), y + ((side & 2) != 0 ? (int)step.Y : 0), z + ((side & 4) != 0 ? (int)step.Z : 0), origin, direction);
-                    }
-                }
+                TryCellsBeside(ref best, x, y, z, step, tied, origin, direction);
             }
 
             if (next.X <= next.Y && next.X <= next.Z)
@@ -252,6 +247,19 @@ public sealed class PhysicsWorld
     {
         v[axis] += distance;
         return v;
+    }
+
+    // The cells one step away on each subset of the tied axes; rare, so kept out of the walk.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TryCellsBeside(ref Best best, int x, int y, int z, Vector3 step, int tied, Vector3 origin, Vector3 direction)
+    {
+        for (var side = 1; side < 8; side++)
+        {
+            if ((side & ~tied) == 0)
+            {
+                TryCell(ref best, x + ((side & 1) != 0 ? (int)step.X : 0), y + ((side & 2) != 0 ? (int)step.Y : 0), z + ((side & 4) != 0 ? (int)step.Z : 0), origin, direction);
+            }
+        }
     }
 
     private void TryCell(ref Best best, int x, int y, int z, Vector3 origin, Vector3 direction)
