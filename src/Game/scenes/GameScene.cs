@@ -34,6 +34,7 @@ public static class GameScene
         map.shader = NoiseKernel.CreateProgram();
         map.blocks = BlockTemplates.Create();
         map.chunkGroup = scene.CreateObject("Chunks");
+        map.TerrainWorkerCount = Map.DefaultWorkerCount;
         var look = scene.CreateObject("WorldLook").AddComponent(new RenderSettings(map, BlockAtlas.Build()));
 
         var canvas = Ui.Canvas(scene);
