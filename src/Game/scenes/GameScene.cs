@@ -54,6 +54,8 @@ public static class GameScene
         LoadingScreen(scene, canvas.Transform, manager);
         PauseScreen(scene, canvas.Transform, manager, player, look);
         ErrorScreen(scene, canvas.Transform, manager);
+        look.Covers.Add(manager.LoadingUI);
+        look.Covers.Add(manager.errorUI!);
     }
 
     private static void LoadingScreen(Scene scene, Transform root, GameManager manager)

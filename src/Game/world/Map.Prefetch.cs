@@ -37,6 +37,9 @@ public sealed partial class Map
     /// <summary>Grids the workers have finished and nobody has taken yet.</summary>
     public int PreparedCount => prepared.Count;
 
+    /// <summary>Jobs asked for whose results have not come back yet.</summary>
+    internal int PreparingCount => preparing.Count;
+
     internal TerrainWorkers? Workers => workers;
 
     /// <summary>A worker count that leaves most cores to drawing and the main thread.</summary>
