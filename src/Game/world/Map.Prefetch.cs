@@ -77,9 +77,14 @@ public sealed partial class Map
         candidates.Clear();
         var midX = (cx0 + cx1) * 0.5f;
         var midZ = (cz0 + cz1) * 0.5f;
-        for (var cx = cx0 - PrepareMargin; cx <= cx1 + PrepareMargin; cx++)
+        // Two rings out on a leading side, one ring (the neighbours loading needs) across it.
+        var fromX = cx0 - (ax < 0 ? PrepareMargin : 1);
+        var toX = cx1 + (ax > 0 ? PrepareMargin : 1);
+        var fromZ = cz0 - (az < 0 ? PrepareMargin : 1);
+        var toZ = cz1 + (az > 0 ? PrepareMargin : 1);
+        for (var cx = fromX; cx <= toX; cx++)
         {
-            for (var cz = cz0 - PrepareMargin; cz <= cz1 + PrepareMargin; cz++)
+            for (var cz = fromZ; cz <= toZ; cz++)
             {
                 var outX = cx < cx0 ? cx0 - cx : cx > cx1 ? cx - cx1 : 0;
                 var outZ = cz < cz0 ? cz0 - cz : cz > cz1 ? cz - cz1 : 0;
