@@ -76,6 +76,13 @@ public sealed class WorldRenderer : IDisposable
             return false;
         }
 
+        // Nothing behind a full-screen panel is drawn, nor are its meshes rebuilt, so loading runs at the machine's pace.
+        if (settings.IsCovered())
+        {
+            settings.TrianglesDrawn = 0;
+            return true;
+        }
+
         PrepareAtlas(settings);
         var view = ViewPoint.Of(camera) with { Aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1f };
         Sky.Draw(settings, view, screenWidth, screenHeight);
