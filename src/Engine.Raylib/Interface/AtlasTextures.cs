@@ -14,7 +14,7 @@ internal sealed class AtlasTextures
 
     public bool IsUploaded(CubeAtlas atlas) => atlas == uploaded;
 
-    public unsafe Texture2D For(CubeAtlas atlas)
+    public Texture2D For(CubeAtlas atlas)
     {
         if (atlas == uploaded)
         {
@@ -22,22 +22,9 @@ internal sealed class AtlasTextures
         }
 
         Unload();
-        fixed (byte* pixels = atlas.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = atlas.Width,
-                Height = atlas.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = LoadTextureFromImage(image);
-        }
 
-        // Point sampling keeps the blocks' pixel look and, with the shader's inset, stops tiles bleeding.
-        SetTextureFilter(texture, TextureFilter.Point);
-        SetTextureWrap(texture, TextureWrap.Clamp);
+        // With the shader's inset, clamping stops tiles bleeding into each other.
+        texture = PixelTextures.Upload(atlas.Pixels, atlas.Width, atlas.Height, TextureWrap.Clamp);
         uploaded = atlas;
         return texture;
     }
