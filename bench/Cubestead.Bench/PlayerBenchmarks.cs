@@ -11,7 +11,8 @@ namespace Cubestead.Bench;
 /// <summary>
 /// The chunk streaming pass right after the player crossed a chunk border going east, on the
 /// shipped terrain: a column of chunks enters the load window (each generated with its new
-/// neighbours and queued) and a column of spawned chunks leaves the keep window.
+/// neighbours and queued) and a column of spawned chunks leaves the keep window; at the
+/// pause screen's nearest and farthest view, with terrain computed in place or ahead on workers.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -26,6 +27,14 @@ public class PlayerBenchmarks
     private Player player = null!;
     private bool withWorld;
     private float x = 8f;
+
+    /// <summary>The load distance; the keep distance is 8 more, as on the pause screen.</summary>
+    [Params(16, 64)]
+    public int Distance { get; set; }
+
+    /// <summary>Terrain worker threads; with them the pass takes grids computed since the last one.</summary>
+    [Params(0, 2)]
+    public int Workers { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -42,6 +51,8 @@ public class PlayerBenchmarks
         // Stand still while the first window spawns: the routines wait, only the spawn step runs.
         services.Clock.TimeScale = 0f;
         player.Transform.Position = new Vector3(x, 200f, 8f);
+        player.loadDistance = Distance;
+        player.unloadDistance = Distance + 8;
         player.startActive();
         SpawnAll();
     }
@@ -51,6 +62,7 @@ public class PlayerBenchmarks
     public void CrossBorder()
     {
         SpawnAll();
+        WaitForWorkers();
         x += Map.CHUNK_SIZE;
         player.Transform.Position = new Vector3(x, 200f, 8f);
     }
@@ -78,6 +90,17 @@ public class PlayerBenchmarks
         }
     }
 
+    // Between two border crossings at walking pace the workers have long finished.
+    private void WaitForWorkers()
+    {
+        map.CollectPrepared();
+        while (map.PreparingCount > 0)
+        {
+            Thread.Sleep(1);
+            map.CollectPrepared();
+        }
+    }
+
     private void Build(Scene scene)
     {
         var data = scene.CreateObject("Data").AddComponent(new Data());
@@ -92,6 +115,7 @@ public class PlayerBenchmarks
             shader = NoiseKernel.CreateProgram(),
             blocks = BlockTemplates.Create(),
             chunkGroup = scene.CreateObject("Chunks"),
+            TerrainWorkerCount = Workers,
         });
         player = PlayerRig.Create(scene, map, data);
     }

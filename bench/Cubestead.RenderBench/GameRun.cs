@@ -21,18 +21,32 @@ internal static class GameRun
     private const int WarmUpFrames = 90;
     private const int MeasuredFrames = 360;
 
-    public static int Run(int[] distances)
+    public static int Run(int[] distances) => InNewWorld(root => Measure(root, distances));
+
+    /// <summary>Runs a measurement over a new world in a temporary save folder, removed afterwards.</summary>
+    internal static int InNewWorld(Func<string, int> measure)
     {
         var root = Path.Combine(Path.GetTempPath(), "cubestead-renderbench-" + Guid.NewGuid().ToString("N"));
         try
         {
             CreateWorld(root);
-            return Measure(root, distances);
+            return measure(root);
         }
         finally
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    /// <summary>The real program's scenes over the save folder, in a 1280 x 720 window without vsync, entering the world.</summary>
+    internal static (Services Services, Host Host, RaylibPlatform Platform, WindowHost Window) OpenGame(string root)
+    {
+        var platform = new RaylibPlatform();
+        var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
+        services.Settings.Set(EventSystem.WORLD_NAME_SETTING, World);
+        var host = new Host(services, GameScenes.All());
+        var window = new WindowHost(host, platform, new WindowOptions { VSync = false, Resizable = false });
+        return (services, host, platform, window);
     }
 
     private static void CreateWorld(string root)
@@ -46,11 +60,7 @@ internal static class GameRun
 
     private static int Measure(string root, int[] distances)
     {
-        var platform = new RaylibPlatform();
-        var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
-        services.Settings.Set(EventSystem.WORLD_NAME_SETTING, World);
-        var host = new Host(services, GameScenes.All());
-        var window = new WindowHost(host, platform, new WindowOptions { VSync = false, Resizable = false });
+        var (services, host, platform, window) = OpenGame(root);
         var results = new List<string>();
         var times = new double[MeasuredFrames];
         var triangles = new long[MeasuredFrames];

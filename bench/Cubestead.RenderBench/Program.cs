@@ -10,7 +10,8 @@ namespace Cubestead.RenderBench;
 /// Frame times of the world renderer in a real 1280 x 720 window, vsync off, for the view
 /// distances given (16 and 64 by default). The camera turns a full circle while frames are
 /// timed, so every direction counts. Run under a display (Xvfb works): it prints medians.
-/// With "game" first, the real Game scene is measured instead (see <see cref="GameRun"/>).
+/// With "game" first, the real Game scene is measured instead (see <see cref="GameRun"/>); with
+/// "flight", the real Game scene while the player flies across chunk borders (see <see cref="FlightRun"/>).
 /// </summary>
 public static class Program
 {
@@ -19,6 +20,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "flight")
+        {
+            // flight [view distances...] [far=0,512,...]
+            var far = args.Skip(1).FirstOrDefault(a => a.StartsWith("far=", StringComparison.Ordinal));
+            var farViews = far is null ? [0] : far[4..].Split(',').Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+            var views = args.Skip(1).Where(a => a != far).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+            return FlightRun.Run(views.Length > 0 ? views : [16, 64], farViews);
+        }
+
         if (args.Length > 0 && args[0] == "game")
         {
             var views = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [16, 64];

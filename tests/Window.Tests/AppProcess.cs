@@ -44,7 +44,10 @@ internal sealed class AppProcess : IDisposable
 
     public static AppProcess Start(string appDll, string dataFolder, string transcriptPath)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // A run started in the background (a shell's `&`, nohup, some CI runners) inherits SIGINT
+        // ignored, and the runtime keeps an ignored signal ignored: give the app the default back,
+        // as a terminal would, so an interrupt reaches it.
+        var start = new ProcessStartInfo(InterruptIgnored() ? "env" : "dotnet")
         {
             WorkingDirectory = Path.GetDirectoryName(appDll)!,
             RedirectStandardOutput = true,
@@ -52,10 +55,28 @@ internal sealed class AppProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (start.FileName == "env")
+        {
+            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add("dotnet");
+        }
+
         start.ArgumentList.Add(appDll);
         start.Environment["CUBESTEAD_DATA_DIR"] = dataFolder;
         var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the app");
         return new AppProcess(process, transcriptPath);
+    }
+
+    /// <summary>Whether this process ignores SIGINT (bit 2 of the SigIgn mask).</summary>
+    private static bool InterruptIgnored()
+    {
+        const string mask = "SigIgn:";
+        var line = File.Exists("/proc/self/status")
+            ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith(mask, StringComparison.Ordinal))
+            : null;
+        return line is not null
+            && ulong.TryParse(line[mask.Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out var ignored)
+            && (ignored & 0x2) != 0;
     }
 
     /// <summary>Sends a signal by name (TERM, INT), as a terminal or a service manager would.</summary>

@@ -4,15 +4,17 @@ using static Raylib_cs.Raylib;
 namespace Cubestead.Engine.Raylib;
 
 /// <summary>
-/// The interface's own upload of a cube atlas. Each world scene paints a fresh atlas, so only
-/// the latest is kept: asking for another frees the one before.
+/// A renderer's upload of a cube atlas. Each world scene paints a fresh atlas, so only the
+/// latest is kept: asking for another frees the one before.
 /// </summary>
 internal sealed class AtlasTextures
 {
     private CubeAtlas? uploaded;
     private Texture2D texture;
 
-    public unsafe Texture2D For(CubeAtlas atlas)
+    public bool IsUploaded(CubeAtlas atlas) => atlas == uploaded;
+
+    public Texture2D For(CubeAtlas atlas)
     {
         if (atlas == uploaded)
         {
@@ -20,21 +22,9 @@ internal sealed class AtlasTextures
         }
 
         Unload();
-        fixed (byte* pixels = atlas.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = atlas.Width,
-                Height = atlas.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = LoadTextureFromImage(image);
-        }
 
-        // Point sampling keeps the blocks' pixel look at icon size.
-        SetTextureFilter(texture, TextureFilter.Point);
+        // With the shader's inset, clamping stops tiles bleeding into each other.
+        texture = PixelTextures.Upload(atlas.Pixels, atlas.Width, atlas.Height, TextureWrap.Clamp);
         uploaded = atlas;
         return texture;
     }

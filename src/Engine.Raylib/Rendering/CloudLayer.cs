@@ -66,7 +66,7 @@ internal sealed class CloudLayer : IDisposable
     }
 
     /// <summary>Null when the driver refuses the shader: the sky then has no clouds.</summary>
-    public static unsafe CloudLayer? Load()
+    public static CloudLayer? Load()
     {
         var shader = LoadShaderFromMemory(VertexSource, FragmentSource);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
@@ -74,23 +74,8 @@ internal sealed class CloudLayer : IDisposable
             return null;
         }
 
-        Texture2D texture;
-        fixed (byte* pixels = CloudPattern.Build())
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = CloudPattern.Size,
-                Height = CloudPattern.Size,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = LoadTextureFromImage(image);
-        }
-
         // Sharp cells for the blocky look; repeat so the scrolled layer never runs out.
-        SetTextureFilter(texture, TextureFilter.Point);
-        SetTextureWrap(texture, TextureWrap.Repeat);
+        var texture = PixelTextures.Upload(CloudPattern.Build(), CloudPattern.Size, CloudPattern.Size, TextureWrap.Repeat);
         return new CloudLayer(shader, texture);
     }
 

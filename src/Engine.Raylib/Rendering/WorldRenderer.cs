@@ -19,8 +19,8 @@ public sealed class WorldRenderer : IDisposable
     private readonly CubeMesher mesher = new();
     private readonly CubeMesh scratch = new();
     private Material material;
+    private readonly AtlasTextures atlases = new();
     private Texture2D atlasTexture;
-    private CubeAtlas? uploadedAtlas;
     private IOpacity? meshedOpacity;
 
     private WorldRenderer(Log log, WorldShader shader)
@@ -76,6 +76,13 @@ public sealed class WorldRenderer : IDisposable
             return false;
         }
 
+        // Nothing behind a full-screen panel is drawn, nor are its meshes rebuilt, so loading runs at the machine's pace.
+        if (settings.IsCovered())
+        {
+            settings.TrianglesDrawn = 0;
+            return true;
+        }
+
         PrepareAtlas(settings);
         var view = ViewPoint.Of(camera) with { Aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1f };
         Sky.Draw(settings, view, screenWidth, screenHeight);
@@ -115,10 +122,7 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         views.ReleaseAll();
-        if (uploadedAtlas is not null)
-        {
-            UnloadTexture(atlasTexture);
-        }
+        atlases.Unload();
 
         clouds?.Dispose();
         UnloadShader(shader.Shader);
@@ -201,37 +205,15 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    private unsafe void PrepareAtlas(RenderSettings settings)
+    private void PrepareAtlas(RenderSettings settings)
     {
-        var atlas = settings.Atlas;
-        if (atlas == uploadedAtlas)
+        if (atlases.IsUploaded(settings.Atlas))
         {
             return;
         }
 
-        if (uploadedAtlas is not null)
-        {
-            UnloadTexture(atlasTexture);
-        }
-
-        fixed (byte* pixels = atlas.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = atlas.Width,
-                Height = atlas.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            atlasTexture = LoadTextureFromImage(image);
-        }
-
-        // Point sampling keeps the pixel look and, with the shader's inset, stops tiles bleeding.
-        SetTextureFilter(atlasTexture, TextureFilter.Point);
-        SetTextureWrap(atlasTexture, TextureWrap.Clamp);
+        atlasTexture = atlases.For(settings.Atlas);
         SetMaterialTexture(ref material, MaterialMapIndex.Albedo, atlasTexture);
-        uploadedAtlas = atlas;
         // Tile numbers live in the meshes: new looks mean new meshes.
         foreach (var entry in views.Groups)
         {

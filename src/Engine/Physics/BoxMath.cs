@@ -7,15 +7,17 @@ internal static class BoxMath
 {
     /// <summary>
     /// Where a ray with a unit direction enters a box, within maxDistance. A ray must pass
-    /// through the inside: one that only grazes a face, edge or corner misses, which keeps the
-    /// answer the same whichever cells are walked. A ray that starts inside hits at 0, its
-    /// normal the negated main axis of the direction.
+    /// through the inside: one that crosses a face, edge or corner at a single point misses.
+    /// A ray lying in a face plane (no motion on that axis) counts as inside when the plane is
+    /// the box's lower face and outside when it is the upper one, so of two blocks sharing
+    /// the face it runs along the one on the positive side, as cells own their lower boundary.
+    /// A ray that starts inside hits at 0, its normal the negated main axis of the direction.
     /// </summary>
     public static bool Ray(Vector3 origin, Vector3 direction, in Bounds box, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = default;
-        if (!Slabs(origin, direction, box, out var near, out var far, out var axis, strict: true) || far <= near || far <= 0f || near > maxDistance)
+        if (!Slabs(origin, direction, box, out var near, out var far, out var axis, halfOpen: true) || far <= near || far <= 0f || near > maxDistance)
         {
             return false;
         }
@@ -92,8 +94,9 @@ internal static class BoxMath
         return true;
     }
 
-    // Ray against the slabs of a box: entry and exit distances and the axis of entry.
-    public static bool Slabs(Vector3 origin, Vector3 direction, in Bounds box, out float near, out float far, out int axis, bool strict = false)
+    // Ray against the slabs of a box: entry and exit distances and the axis of entry. On an
+    // axis without motion the origin must lie within the slab, closed or from min up to max.
+    public static bool Slabs(Vector3 origin, Vector3 direction, in Bounds box, out float near, out float far, out int axis, bool halfOpen = false)
     {
         near = float.NegativeInfinity;
         far = float.PositiveInfinity;
@@ -104,7 +107,7 @@ internal static class BoxMath
             var d = direction[i];
             if (d == 0f)
             {
-                if (strict ? !(o > box.Min[i] && o < box.Max[i]) : o < box.Min[i] || o > box.Max[i])
+                if (halfOpen ? !(o >= box.Min[i] && o < box.Max[i]) : o < box.Min[i] || o > box.Max[i])
                 {
                     return false;
                 }

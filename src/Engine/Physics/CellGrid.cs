@@ -148,8 +148,13 @@ internal sealed class CellGrid
         return BoxMath.Slabs(origin, direction, content, out _, out var far, out _) ? far : -1f;
     }
 
-    /// <summary>The cell that holds a point.</summary>
-    public static int CellOf(float coordinate) => (int)MathF.Floor(coordinate + 0.5f);
+    /// <summary>The cell that holds a point: a boundary belongs to the cell above it.</summary>
+    public static int CellOf(float coordinate)
+    {
+        // The sum may round up to the boundary from just below it; the boundary itself is exact.
+        var cell = MathF.Floor(coordinate + 0.5f);
+        return (int)(cell - 0.5f > coordinate ? cell - 1f : cell);
+    }
 
     private void Index(int entry)
     {
@@ -276,11 +281,15 @@ internal sealed class CellGrid
         }
 
         lo = new Cell(CellOf(box.Min.X), CellOf(box.Min.Y), CellOf(box.Min.Z));
-        hi = new Cell(
-            Math.Max(lo.X, (int)MathF.Ceiling(box.Max.X + 0.5f) - 1),
-            Math.Max(lo.Y, (int)MathF.Ceiling(box.Max.Y + 0.5f) - 1),
-            Math.Max(lo.Z, (int)MathF.Ceiling(box.Max.Z + 0.5f) - 1));
+        hi = new Cell(Math.Max(lo.X, LastCell(box.Max.X)), Math.Max(lo.Y, LastCell(box.Max.Y)), Math.Max(lo.Z, LastCell(box.Max.Z)));
         return true;
+    }
+
+    // The cell a box's upper face closes: the one below when the face is on a boundary.
+    private static int LastCell(float max)
+    {
+        var cell = CellOf(max);
+        return cell - 0.5f == max ? cell - 1 : cell;
     }
 
     // The cells a query must look in: every cell whose closed extent meets the region.

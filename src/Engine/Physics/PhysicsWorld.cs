@@ -1,10 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Cubestead.Engine;
 
 /// <summary>
 /// The colliders of one scene, indexed by the unit cells they cover, so that every query
-/// looks only at the cells near it.
+/// looks only at the cells near it. Queries share scratch space: one thread at a time.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -15,6 +16,9 @@ public sealed class PhysicsWorld
     private const float SpherePiece = 1f;
     private const int MaxSpherePieces = 4096;
 
+    // How close, relative to the distance, two boundary crossings count as one.
+    private const float TieTolerance = 1e-4f;
+
     private readonly CellGrid grid = new();
 
     public int ColliderCount => grid.Count;
@@ -22,11 +26,13 @@ public sealed class PhysicsWorld
     /// <summary>
     /// The first box along a ray within maxDistance, found by walking the cells the ray crosses.
     /// A ray that starts inside a box hits it at distance 0 at its origin, with the normal
-    /// pointing back along the ray's main axis (a ray going down reports up).
+    /// pointing back along the ray's main axis (a ray going down reports up). A ray lying in a
+    /// face plane runs along the box on the plane's positive side (see <see cref="BoxMath.Ray"/>).
     /// </summary>
     public RaycastHit Raycast(Ray ray, float maxDistance)
     {
-        if (!(maxDistance >= 0f) || ray.Direction == Vector3.Zero)
+        // A ray from nowhere meets nothing, and a walk from there would never end.
+        if (!(maxDistance >= 0f) || ray.Direction == Vector3.Zero || !float.IsFinite(ray.Origin.X + ray.Origin.Y + ray.Origin.Z))
         {
             return RaycastHit.Miss;
         }
@@ -50,16 +56,22 @@ public sealed class PhysicsWorld
         var z = (int)cell.Z;
         while (true)
         {
-            for (var node = grid.FirstIn(x, y, z); node >= 0; node = grid.NextAfter(node))
-            {
-                best.TryRay(grid, grid.EntryAt(node), origin, direction);
-            }
+            TryCell(ref best, x, y, z, origin, direction);
 
             // The cell is left at the nearest boundary; a hit before it cannot be beaten.
             var exit = MathF.Min(next.X, MathF.Min(next.Y, next.Z));
             if ((best.Found && best.Distance <= exit) || exit > limit)
             {
                 break;
+            }
+
+            // Near an edge or a corner, rounding picks which cell comes next, and a box in a
+            // cell the walk steps past may still be clipped: look into every cell there.
+            var near = exit + (TieTolerance * MathF.Max(1f, exit));
+            var tied = (next.X <= near ? 1 : 0) | (next.Y <= near ? 2 : 0) | (next.Z <= near ? 4 : 0);
+            if ((tied & (tied - 1)) != 0)
+            {
+                TryCellsBeside(ref best, x, y, z, step, tied, origin, direction);
             }
 
             if (next.X <= next.Y && next.X <= next.Z)
@@ -235,6 +247,27 @@ public sealed class PhysicsWorld
     {
         v[axis] += distance;
         return v;
+    }
+
+    // The cells one step away on each subset of the tied axes; rare, so kept out of the walk.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TryCellsBeside(ref Best best, int x, int y, int z, Vector3 step, int tied, Vector3 origin, Vector3 direction)
+    {
+        for (var side = 1; side < 8; side++)
+        {
+            if ((side & ~tied) == 0)
+            {
+                TryCell(ref best, x + ((side & 1) != 0 ? (int)step.X : 0), y + ((side & 2) != 0 ? (int)step.Y : 0), z + ((side & 4) != 0 ? (int)step.Z : 0), origin, direction);
+            }
+        }
+    }
+
+    private void TryCell(ref Best best, int x, int y, int z, Vector3 origin, Vector3 direction)
+    {
+        for (var node = grid.FirstIn(x, y, z); node >= 0; node = grid.NextAfter(node))
+        {
+            best.TryRay(grid, grid.EntryAt(node), origin, direction);
+        }
     }
 
     // Distance along the ray to the first boundary of a cell on one axis.

@@ -29,6 +29,9 @@ public sealed class CubeMesher
     private CubeCell[] cells = new CubeCell[256];
     private int cellCount;
 
+    /// <summary>Off, every face stays a quad of its own; for comparing what merging draws.</summary>
+    public bool MergeFaces { get; set; } = true;
+
     /// <summary>Faces that a build merged away: the difference between cube faces and quads drawn.</summary>
     public int MergedFaces { get; private set; }
 
@@ -251,7 +254,7 @@ public sealed class CubeMesher
                 }
 
                 var w = 1;
-                if (UniformAlongU(key))
+                if (MergeFaces && UniformAlongU(key))
                 {
                     while (i + w < width && mask[(j * width) + i + w] == key)
                     {
@@ -260,7 +263,7 @@ public sealed class CubeMesher
                 }
 
                 var h = 1;
-                if (UniformAlongV(key))
+                if (MergeFaces && UniformAlongV(key))
                 {
                     while (j + h < height && RowMatches(key, i, j + h, w, width))
                     {

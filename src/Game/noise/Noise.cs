@@ -16,6 +16,13 @@ public sealed class Noise
     public readonly float seed;
 
     private readonly ComputeProgram shader;
+
+    // Reused by every dispatch, so a chunk's fields cost no garbage; one instance per thread.
+    private readonly ComputeBuffer buffer = new(Columns);
+    private readonly float[] values = new float[Columns];
+    private readonly float[,] partA = new float[ChunkSize, ChunkSize];
+    private readonly float[,] partB = new float[ChunkSize, ChunkSize];
+    private readonly float[,] partC = new float[ChunkSize, ChunkSize];
     private NoiseConfig config_height1;
     private NoiseConfig config_height2;
     private NoiseConfig config_height3;
@@ -63,16 +70,24 @@ public sealed class Noise
 
     public void setConfig_grassPeak(NoiseConfig config) => config_grassPeak = config;
 
-    public float[,] calc(NoiseConfig t, float arg, int cx, int cz) => Dispatch(t.q, t.k, t.b, arg, cx, cz);
+    public float[,] calc(NoiseConfig t, float arg, int cx, int cz) => Dispatch(t.q, t.k, t.b, arg, cx, cz, new float[ChunkSize, ChunkSize]);
 
-    public float[,] calc(NoiseConfigError t, float arg, int cx, int cz) => Dispatch(t.q, t.k, t.b, arg, cx, cz);
+    public float[,] calc(NoiseConfigError t, float arg, int cx, int cz) => Dispatch(t.q, t.k, t.b, arg, cx, cz, new float[ChunkSize, ChunkSize]);
 
-    public float[,] height(int cx, int cz)
+    public float[,] height(int cx, int cz) => height(cx, cz, new float[ChunkSize, ChunkSize]);
+
+    public float[,] precipitation(int cx, int cz) => calc(config_precipitation, SEED_RANDOM_CONSTANT[3], cx, cz);
+
+    public float[,] soil(int cx, int cz) => soil(cx, cz, new float[ChunkSize, ChunkSize]);
+
+    public float[,] grassPeak(int cx, int cz) => grassPeak(cx, cz, new float[ChunkSize, ChunkSize]);
+
+    /// <summary>The height field written into a 16 × 16 grid that the caller keeps.</summary>
+    internal float[,] height(int cx, int cz, float[,] result)
     {
-        var a = calc(config_height1, SEED_RANDOM_CONSTANT[0], cx, cz);
-        var b = calc(config_height2, SEED_RANDOM_CONSTANT[1], cx, cz);
-        var d = calc(config_height3, SEED_RANDOM_CONSTANT[2], cx, cz);
-        var result = new float[ChunkSize, ChunkSize];
+        var a = Dispatch(config_height1, SEED_RANDOM_CONSTANT[0], cx, cz, partA);
+        var b = Dispatch(config_height2, SEED_RANDOM_CONSTANT[1], cx, cz, partB);
+        var d = Dispatch(config_height3, SEED_RANDOM_CONSTANT[2], cx, cz, partC);
         for (var i = 0; i < ChunkSize; i++)
         {
             for (var j = 0; j < ChunkSize; j++)
@@ -84,12 +99,10 @@ public sealed class Noise
         return result;
     }
 
-    public float[,] precipitation(int cx, int cz) => calc(config_precipitation, SEED_RANDOM_CONSTANT[3], cx, cz);
-
-    public float[,] soil(int cx, int cz)
+    internal float[,] soil(int cx, int cz, float[,] s)
     {
-        var s = calc(config_soil, SEED_RANDOM_CONSTANT[4], cx, cz);
-        var e = calc(config_soil.e, SEED_RANDOM_CONSTANT[5], cx, cz);
+        Dispatch(config_soil, SEED_RANDOM_CONSTANT[4], cx, cz, s);
+        var e = Dispatch(config_soil.e, SEED_RANDOM_CONSTANT[5], cx, cz, partA);
         for (var i = 0; i < ChunkSize; i++)
         {
             for (var j = 0; j < ChunkSize; j++)
@@ -101,10 +114,10 @@ public sealed class Noise
         return s;
     }
 
-    public float[,] grassPeak(int cx, int cz)
+    internal float[,] grassPeak(int cx, int cz, float[,] g)
     {
-        var g = calc(config_grassPeak, SEED_RANDOM_CONSTANT[4], cx, cz);
-        var e = calc(config_grassPeak.e, SEED_RANDOM_CONSTANT[5], cx, cz);
+        Dispatch(config_grassPeak, SEED_RANDOM_CONSTANT[4], cx, cz, g);
+        var e = Dispatch(config_grassPeak.e, SEED_RANDOM_CONSTANT[5], cx, cz, partA);
         for (var i = 0; i < ChunkSize; i++)
         {
             for (var j = 0; j < ChunkSize; j++)
@@ -116,15 +129,31 @@ public sealed class Noise
         return g;
     }
 
+    /// <summary>The same layers over a program of its own, for another thread.</summary>
+    internal Noise Copy()
+    {
+        var copy = new Noise(seed, NoiseKernel.CreateProgram());
+        copy.config_height1 = config_height1;
+        copy.config_height2 = config_height2;
+        copy.config_height3 = config_height3;
+        copy.config_precipitation = config_precipitation;
+        copy.config_soil = config_soil;
+        copy.config_grassPeak = config_grassPeak;
+        return copy;
+    }
+
     /// <summary>The layer value of one column on the CPU, the same formula the kernel computes.</summary>
     internal float errorForTests(NoiseConfigError t, float c, float x, float z) => error(t, c, x, z);
 
     private float error(NoiseConfigError t, float c, float x, float z) =>
         t.b + (t.k * SimplexNoise.more4D(seed, c, x / t.q, z / t.q, 6));
 
-    private float[,] Dispatch(float q, float k, float b, float arg, int cx, int cz)
+    private float[,] Dispatch(NoiseConfig t, float arg, int cx, int cz, float[,] grid) => Dispatch(t.q, t.k, t.b, arg, cx, cz, grid);
+
+    private float[,] Dispatch(NoiseConfigError t, float arg, int cx, int cz, float[,] grid) => Dispatch(t.q, t.k, t.b, arg, cx, cz, grid);
+
+    private float[,] Dispatch(float q, float k, float b, float arg, int cx, int cz, float[,] grid)
     {
-        var buffer = new ComputeBuffer(Columns);
         shader.SetBuffer(kernal, "Result", buffer);
         shader.SetFloat("x0", ChunkSize * cx);
         shader.SetFloat("z0", ChunkSize * cz);
@@ -134,9 +163,7 @@ public sealed class Noise
         shader.SetFloat("q", q);
         shader.Dispatch(kernal, 4, 4, 1);
 
-        var values = new float[Columns];
         buffer.GetData(values);
-        var grid = new float[ChunkSize, ChunkSize];
         for (var i = 0; i < ChunkSize; i++)
         {
             for (var j = 0; j < ChunkSize; j++)

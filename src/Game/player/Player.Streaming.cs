@@ -26,6 +26,9 @@ public sealed partial class Player
         set => Stored().Info = value;
     }
 
+    // Where the last streaming pass stood, to tell which way the player heads.
+    private Vector3? passedAt;
+
     /// <summary>Autosaves that wrote the player file; a warning about a failed one can go once this grows.</summary>
     public int SavesDone { get; private set; }
 
@@ -99,6 +102,11 @@ public sealed partial class Player
                 }
             }
         }
+
+        var p = Transform.Position;
+        var moved = p - (passedAt ?? p);
+        passedAt = p;
+        map.PrepareAhead(load.cx0, load.cx1, load.cz0, load.cz1, moved.X, moved.Z);
     }
 
     // A hole through the bottom layer, dug by an older build, drops the player out of the world.

@@ -37,6 +37,7 @@ public static class GameScene
         map.chunkGroup = scene.CreateObject("Chunks");
         var atlas = BlockAtlas.Build();
         BlockKinds.Check(map.blocks, atlas);
+        map.TerrainWorkerCount = Map.DefaultWorkerCount;
         var look = scene.CreateObject("WorldLook").AddComponent(new RenderSettings(map, atlas));
 
         var canvas = Ui.Canvas(scene);
@@ -59,6 +60,8 @@ public static class GameScene
         PauseScreen(scene, canvas.Transform, manager, player, look);
         PresenceSettings(scene, manager, presence);
         ErrorScreen(scene, canvas.Transform, manager);
+        look.Covers.Add(manager.LoadingUI);
+        look.Covers.Add(manager.errorUI!);
     }
 
     private static void LoadingScreen(Scene scene, Transform root, GameManager manager)

@@ -23,6 +23,16 @@ public sealed class ChunkConfig
         blocks = new int[CELLS];
     }
 
+    /// <summary>A chunk over a grid that the map supplies (a reused one, or a finished terrain job's).</summary>
+    internal ChunkConfig(int cx, int cz, SceneObject blockGroup, int[] grid)
+    {
+        this.cx = cx;
+        this.cz = cz;
+        this.blockGroup = blockGroup;
+        status = ChunkStatus.Unload;
+        blocks = grid;
+    }
+
     /// <summary>Position of cell [lx, y, lz] in <see cref="blocks"/>.</summary>
     public static int CellIndex(int lx, int y, int lz) => (((lx * Map.CHUNK_HEIGHT) + y) * Map.CHUNK_SIZE) + lz;
 

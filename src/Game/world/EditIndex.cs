@@ -73,6 +73,8 @@ internal sealed class EditIndex
         return ordered;
     }
 
+    public bool Has(int cx, int cz) => chunks.ContainsKey((cx, cz));
+
     public CellRecords? Find(int x, int y, int z)
     {
         if (y < 0 || y >= Map.CHUNK_HEIGHT)

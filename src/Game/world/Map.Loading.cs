@@ -52,6 +52,7 @@ public sealed partial class Map
         config.blockGroup.Destroy();
         chunkConfigs.Remove(config);
         registry.Remove((cx, cz));
+        grids.Return(config.blocks);
         if (lastOpacityChunk == config)
         {
             lastOpacityChunk = null;
@@ -63,6 +64,7 @@ public sealed partial class Map
     /// <summary>Spawns the oldest queued blocks, at most BLOCK_LOAD_PER_FRAME, newest of them first.</summary>
     public override void Update()
     {
+        CollectPrepared();
         var n = Math.Min(blocksToLoad.Count, BLOCK_LOAD_PER_FRAME);
         if (n == 0)
         {

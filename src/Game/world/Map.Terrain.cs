@@ -8,12 +8,15 @@ public sealed partial class Map
     public ChunkConfig calcChunk(int cx, int cz)
     {
         var config = Registered(cx, cz);
+        var taken = false;
         if (config is null)
         {
             var group = Scene.CreateObject(ChunkName(cx, cz), chunkGroup.Transform);
             group.Tag = CHUNK_TAG;
             group.AddComponent(new CubeMeshGroup());
-            config = new ChunkConfig(cx, cz, group);
+            var grid = TakePrepared(cx, cz);
+            taken = grid is not null;
+            config = new ChunkConfig(cx, cz, group, grid ?? grids.RentCleared());
             chunkConfigs.Add(config);
             registry.Add((cx, cz), config);
             Log.Write("new chunk :" + Text.Int(cx) + "," + Text.Int(cz));
@@ -21,7 +24,14 @@ public sealed partial class Map
 
         if (config.status == ChunkStatus.Unload)
         {
-            getChunkBlock(cx, cz);
+            // The chunk's own grid is filled where a new one would only be copied into it.
+            if (!taken && !TakePrepared(config))
+            {
+                InPlaceTerrain().Fill(config.blocks, cx, cz);
+            }
+
+            ApplyRecords(config.blocks, cx, cz);
+            config.setStatus(ChunkStatus.Calced);
         }
 
         return config;
@@ -32,10 +42,7 @@ public sealed partial class Map
     {
         var config = Registered(cx, cz) ?? throw new ChunkException("[getChunkBlock] Chunk Not Exist: (", cx, cz);
         var grid = new int[ChunkConfig.CELLS];
-        var h = sNoise.height(cx, cz);
-        var s = sNoise.soil(cx, cz);
-        var g = sNoise.grassPeak(cx, cz);
-        TerrainColumns.Fill(grid, h, s, g);
+        InPlaceTerrain().Fill(grid, cx, cz);
         ApplyRecords(grid, cx, cz);
         config.setBlocks(grid);
         if (config.status == ChunkStatus.Unload)
@@ -76,6 +83,11 @@ public sealed partial class Map
     private void ApplyRecords(int[] grid, int cx, int cz)
     {
         editIndex.Sync(records);
+        if (!editIndex.Has(cx, cz))
+        {
+            return;
+        }
+
         foreach (var cell in editIndex.CellsOf(cx, cz))
         {
             var code = records[cell.First].block;

@@ -69,6 +69,7 @@ public sealed partial class Map : Behaviour, IOpacity
         sNoise.setConfig_precipitation(configs["precipitation"]);
         sNoise.setConfig_soil(configs["soil"]);
         sNoise.setConfig_grassPeak(configs["grassPeak"]);
+        StartWorkers();
     }
 
     public int findChunkIndex(int cx, int cz) =>

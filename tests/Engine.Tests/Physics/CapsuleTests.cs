@@ -185,34 +185,28 @@ public sealed class CapsuleTests
             Gen.Float[-3f, 3f].Array[3],
             Gen.Float[-60f, 60f].Array[3],
             Gen.Int[0, 1 << 20]);
-        gen.Sample(
-            (start, push, seed) =>
+        SeededSample.Run(gen, 300, sample =>
+        {
+            var (start, push, seed) = sample;
+            var scene = PhysicsScene.Create();
+            var random = new Random(seed);
+            for (var i = 0; i < 40; i++)
             {
-                var scene = PhysicsScene.Create();
-                var random = new Random(seed);
-                for (var i = 0; i < 40; i++)
-                {
-                    scene.Block(random.Next(-4, 5), random.Next(-4, 5), random.Next(-4, 5));
-                }
+                scene.Block(random.Next(-4, 5), random.Next(-4, 5), random.Next(-4, 5));
+            }
 
-                var capsule = scene.Capsule(new Vector3(start[0], start[1], start[2]));
-                if (Overlapping(scene, capsule))
-                {
-                    return true;
-                }
+            var capsule = scene.Capsule(new Vector3(start[0], start[1], start[2]));
+            if (Overlapping(scene, capsule))
+            {
+                return;
+            }
 
-                for (var step = 0; step < 4; step++)
-                {
-                    capsule.Move(new Vector3(push[0], push[1], push[2]) / (step + 1));
-                    if (Overlapping(scene, capsule))
-                    {
-                        return false;
-                    }
-                }
-
-                return true;
-            },
-            iter: 300);
+            for (var step = 0; step < 4; step++)
+            {
+                capsule.Move(new Vector3(push[0], push[1], push[2]) / (step + 1));
+                Assert.False(Overlapping(scene, capsule), "move " + step + " ends inside a box at " + capsule.Feet());
+            }
+        });
     }
 
     private static bool Overlapping(Scene scene, CharacterCapsule capsule) =>

@@ -43,6 +43,18 @@ public sealed class CastTests
         Assert.Equal(expected, scene.Physics.Raycast(new Ray(new(0f, 5f, 0f), -Axes.Up), reach).Hit);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void ARayFromANonFiniteOriginMisses(float bad)
+    {
+        var scene = Scatter();
+
+        Assert.False(scene.Physics.Raycast(new Ray(new(0f, bad, 0f), -Axes.Up), 10f).Hit);
+        Assert.False(scene.Physics.Raycast(new Ray(new(bad, 0f, 0f), Vector3.UnitX), 10f).Hit);
+    }
+
     [Fact]
     public void ARayIntoTheOpenMissesAndAWideBoxIsStillHit()
     {
@@ -59,22 +71,67 @@ public sealed class CastTests
         Assert.Equal(-Axes.Up, hit.Normal);
     }
 
+    public static TheoryData<Vector3, Vector3, Vector3?, Vector3, float> FacePlaneRays => new()
+    {
+        // origin, direction, block struck (none for a miss), normal, distance; over a floor of blocks at y = 0
+        // In the plane x = 0.5 between two columns: the block on the positive side.
+        { new(0.5f, 3f, 0f), -Axes.Up, new(1f, 0f, 0f), Axes.Up, 2.5f },
+        { new(0.5f, 0f, -5f), Vector3.UnitZ, new(1f, 0f, -2f), -Vector3.UnitZ, 2.5f },
+        { new(0.5f, 0f, 5f), -Vector3.UnitZ, new(1f, 0f, 2f), Vector3.UnitZ, 2.5f },
+        { new(-5f, 0f, -0.5f), Vector3.UnitX, new(-2f, 0f, 0f), -Vector3.UnitX, 2.5f },
+        // Along the edge line x = 0.5, z = 0.5: the block above it on both axes.
+        { new(0.5f, 3f, 0.5f), -Axes.Up, new(1f, 0f, 1f), Axes.Up, 2.5f },
+        // Diagonal within the plane.
+        { new(0.5f, 3f, -3.2f), new(0f, -1f, 1f), new(1f, 0f, -1f), Axes.Up, 2.5f * MathF.Sqrt(2f) },
+        // Starting on the face shared by two blocks, so inside the upper one.
+        { new(0.5f, 0f, 0f), Vector3.UnitZ, new(1f, 0f, 0f), -Vector3.UnitZ, 0f },
+        // The plane of an upper face belongs to the cell beyond it: skimming the floor's top or its last column misses.
+        { new(0f, 0.5f, -5f), Vector3.UnitZ, null, default, 0f },
+        { new(2.5f, 3f, 0f), -Axes.Up, null, default, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FacePlaneRays))]
+    public void ARayInAFacePlaneRunsAlongTheBlockAboveThePlane(Vector3 origin, Vector3 direction, Vector3? block, Vector3 normal, float distance)
+    {
+        var scene = PhysicsScene.Create();
+        scene.Floor(0, 2);
+
+        var hit = scene.Physics.Raycast(new Ray(origin, direction), 10f);
+
+        Assert.Equal(block.HasValue, hit.Hit);
+        if (block is { } position)
+        {
+            Assert.Equal(position, hit.Object!.Transform.Position);
+            Assert.Equal(normal, hit.Normal);
+            Assert.Equal(distance, hit.Distance, 1e-4f);
+        }
+    }
+
     [Fact]
     public void TheCellWalkFindsWhatTestingEveryBoxFinds()
     {
         var (scene, boxes) = RandomBoxes(150);
 
-        Gen.Select(Gen.Float[-9f, 9f].Array[3], Gen.Float[-1f, 1f].Array[3]).Where((_, d) => (d[0] * d[0]) + (d[1] * d[1]) + (d[2] * d[2]) > 0.01f).Sample(
-            (o, d) =>
-            {
-                var ray = new Ray(new Vector3(o[0], o[1], o[2]), new Vector3(d[0], d[1], d[2]));
-                var hit = scene.Physics.Raycast(ray, 12f);
-                var expected = boxes
-                    .Select(b => BoxMath.Ray(ray.Origin, ray.Direction, b.Bounds, 12f, out var t, out _) ? t : float.PositiveInfinity)
-                    .Min();
-                return float.IsPositiveInfinity(expected) ? !hit.Hit : hit.Hit && MathF.Abs(hit.Distance - expected) < 1e-4f;
-            },
-            iter: 2000);
+        SeededSample.Run(RayGen, 4000, ray => AssertTheWalkAgrees(scene, boxes, ray.Origin, ray.Direction));
+    }
+
+    public static TheoryData<Vector3, Vector3> RaysThatOnceFailed => new()
+    {
+        // Across an edge, where rounding once stepped past the cell of a box the ray clips.
+        { new(3.8423522f, 4.155E-17f, 1f), new(-0.97859997f, -0.33333334f, -1f) },
+        { new(4.188E-08f, 0f, -1f), new(0.6923077f, -1f, 0.13446999f) },
+        { new(0f, -7.8950003E-32f, -6.4669997E-16f), new(1f, -0.2f, 2.777E-05f) },
+        { new(-5.067E-14f, 0f, -5f), new(9.27E-18f, 0.33333334f, 1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RaysThatOnceFailed))]
+    public void TheCellWalkAgreesOnRaysThatOnceFailed(Vector3 origin, Vector3 direction)
+    {
+        var (scene, boxes) = RandomBoxes(150);
+
+        AssertTheWalkAgrees(scene, boxes, origin, direction);
     }
 
     [Fact]
@@ -82,28 +139,24 @@ public sealed class CastTests
     {
         var (scene, boxes) = RandomBoxes(80);
 
-        Gen.Select(Gen.Float[-8f, 8f].Array[3], Gen.Float[-1f, 1f].Array[3], Gen.Float[0.05f, 0.8f]).Where((_, d, _) => (d[0] * d[0]) + (d[1] * d[1]) + (d[2] * d[2]) > 0.01f).Sample(
-            (o, d, radius) =>
-            {
-                var origin = new Vector3(o[0], o[1], o[2]);
-                var direction = Vector3.Normalize(new Vector3(d[0], d[1], d[2]));
-                var hit = scene.Physics.SphereCast(origin, direction, radius, 10f);
-                var ahead = boxes.Where(b => Gap(origin, b) >= radius).ToList();
-                var end = hit.Hit ? hit.Distance : 10f;
+        SeededSample.Run(SphereGen, 400, cast => AssertTheSphereStopsAtFirstTouch(scene, boxes, cast.Origin, cast.Direction, cast.Radius));
+    }
 
-                // Sampled along the path, the sphere meets none of the boxes ahead before it stops...
-                for (var t = 0f; t < end - 0.002f; t += 0.01f)
-                {
-                    if (ahead.Any(b => Gap(origin + (direction * t), b) < radius - 1e-4f))
-                    {
-                        return false;
-                    }
-                }
+    public static TheoryData<Vector3, Vector3, float> SpheresThatOnceFailed => new()
+    {
+        // Seen failing only while other threads cast in the same world: queries share a gather buffer.
+        { new(-6.116E-22f, -6f, -0.010416667f), new(0f, 0.5217391f, -0.8769858f), 0.62903225f },
+        { new(3f, -3f, 0f), new(-0.4769473f, -0.44153094f, 8.981E-13f), 0.5908033f },
+        { new(-0.018867925f, -5.009672f, 4.7821865f), new(-0.55472994f, -7.652E-07f, 0f), 0.3951498f },
+    };
 
-                // ...and where it stops it touches the box it reports.
-                return !hit.Hit || MathF.Abs(Gap(origin + (direction * hit.Distance), hit.Object!.GetRequiredComponent<BoxCollider>()) - radius) < 1e-3f;
-            },
-            iter: 400);
+    [Theory]
+    [MemberData(nameof(SpheresThatOnceFailed))]
+    public void ASphereCastAgreesOnCastsThatOnceFailed(Vector3 origin, Vector3 direction, float radius)
+    {
+        var (scene, boxes) = RandomBoxes(80);
+
+        AssertTheSphereStopsAtFirstTouch(scene, boxes, origin, direction, radius);
     }
 
     [Fact]
@@ -169,6 +222,58 @@ public sealed class CastTests
         scene.Block(0, 0, 0);
 
         Assert.Equal(expected, scene.Physics.OverlapsBox(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1)));
+    }
+
+    // Coordinates and directions that favour the planes, edges and axes where rounding bites.
+    private static readonly Gen<float> Coordinate = Gen.Frequency((3, Gen.Float[-9f, 9f]), (1, Gen.Int[-9, 8].Select(i => i + 0.5f)), (1, Gen.Int[-9, 9].Select(i => (float)i)));
+    private static readonly Gen<float> Component = Gen.Frequency((3, Gen.Float[-1f, 1f]), (1, Gen.OneOf(0f, 1f, -1f)));
+    private static readonly Gen<Vector3> Point = Gen.Select(Coordinate, Coordinate, Coordinate, (x, y, z) => new Vector3(x, y, z));
+    private static readonly Gen<Vector3> Heading = Gen.Select(Component, Component, Component, (x, y, z) => new Vector3(x, y, z)).Where(d => d.LengthSquared() > 0.01f);
+    private static readonly Gen<(Vector3 Origin, Vector3 Direction)> RayGen = Gen.Select(Point, Heading);
+    private static readonly Gen<(Vector3 Origin, Vector3 Direction, float Radius)> SphereGen = Gen.Select(Point, Heading, Gen.Float[0.05f, 0.8f]);
+
+    // The walk against testing every box exactly, the same per-box rule on both sides.
+    private static void AssertTheWalkAgrees(Scene scene, List<BoxCollider> boxes, Vector3 origin, Vector3 direction)
+    {
+        var ray = new Ray(origin, direction);
+        var hit = scene.Physics.Raycast(ray, 12f);
+        var expected = boxes
+            .Select(b => BoxMath.Ray(ray.Origin, ray.Direction, b.Bounds, 12f, out var t, out _) ? t : float.PositiveInfinity)
+            .Min();
+        Assert.Equal(!float.IsPositiveInfinity(expected), hit.Hit);
+        if (hit.Hit)
+        {
+            Assert.Equal(expected, hit.Distance, 1e-4f);
+        }
+    }
+
+    private static void AssertTheSphereStopsAtFirstTouch(Scene scene, List<BoxCollider> boxes, Vector3 origin, Vector3 heading, float radius)
+    {
+        var direction = Vector3.Normalize(heading);
+        var hit = scene.Physics.SphereCast(origin, direction, radius, 10f);
+        var end = hit.Hit ? hit.Distance : 10f;
+
+        // Sampled along the path, the sphere meets none of the boxes ahead (and within reach) before it stops...
+        foreach (var box in boxes.Where(b => Gap(origin, b) >= radius && Gap(origin, b) <= end + radius))
+        {
+            // The gap shrinks no faster than the centre moves, so a wide gap is skipped at once.
+            for (var t = 0f; t < end - 0.002f;)
+            {
+                var gap = Gap(origin + (direction * t), box);
+                if (gap < radius - 1e-4f)
+                {
+                    Assert.Fail("the sphere passes into " + box.Bounds + " at " + t);
+                }
+
+                t += MathF.Max(0.01f, gap - radius);
+            }
+        }
+
+        // ...and where it stops it touches the box it reports.
+        if (hit.Hit)
+        {
+            Assert.Equal(radius, Gap(origin + (direction * hit.Distance), hit.Object!.GetRequiredComponent<BoxCollider>()), 1e-3f);
+        }
     }
 
     // Unit blocks on a grid and a few boxes of other sizes off it.

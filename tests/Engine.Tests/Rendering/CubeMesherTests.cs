@@ -149,6 +149,83 @@ public sealed class CubeMesherTests
         Assert.Equal(2, tops.Count);
     }
 
+    [Theory]
+    [InlineData(1, 0.5)]
+    [InlineData(2, 0.7)]
+    [InlineData(3, 0.3)]
+    [InlineData(4, 0.9)]
+    [InlineData(5, 0.6)]
+    public void Merged_faces_are_lit_exactly_as_the_unit_faces_they_replace(int seed, double density)
+    {
+        var random = new Random(seed);
+        var opacity = new CellSet();
+        var cubes = new List<CubeCell>();
+        for (var x = -3; x < 4; x++)
+        {
+            for (var y = 0; y < 4; y++)
+            {
+                for (var z = -2; z < 5; z++)
+                {
+                    if (random.NextDouble() < density)
+                    {
+                        opacity.Add(x, y, z);
+                        cubes.Add(new CubeCell(x, y, z, random.Next(4) == 0 ? 1 : 0));
+                    }
+                }
+            }
+        }
+
+        var merged = new CubeMesh();
+        var single = new CubeMesh();
+        var mesher = new CubeMesher();
+        mesher.Build([.. cubes], opacity, CellSet.Atlas(), merged);
+        Assert.True(mesher.MergedFaces > 0, "nothing merged: the case shows nothing");
+        mesher.MergeFaces = false;
+        mesher.Build([.. cubes], opacity, CellSet.Atlas(), single);
+        Assert.Equal(0, mesher.MergedFaces);
+        Assert.Equal(1, merged.PartCount);
+
+        var quads = Quads(merged).ToList();
+        var area = quads.Sum(q => (q.Corners[1] - q.Corners[0]).Length() * (q.Corners[3] - q.Corners[0]).Length());
+        var units = Quads(single).ToList();
+        Assert.Equal(units.Count, area, 3);
+        foreach (var unit in units)
+        {
+            var centre = (unit.Corners[0] + unit.Corners[2]) / 2f;
+            var cover = Assert.Single(quads, q => q.Normal == unit.Normal && Covers(q.Corners, centre));
+            for (var i = 0; i < 4; i++)
+            {
+                var expected = single[0].Colors[(unit.First + i) * 4];
+                Assert.Equal(expected, LightAt(merged[0], cover.Corners, cover.First, unit.Corners[i]), 3);
+                Assert.Equal(single[0].Colors[((unit.First + i) * 4) + 3], merged[0].Colors[((cover.First + i) * 4) + 3]);
+            }
+        }
+
+        static bool Covers(Vector3[] c, Vector3 p)
+        {
+            var (s, t) = Along(c, p);
+            return MathF.Abs(Vector3.Dot(p - c[0], Vector3.Normalize(Vector3.Cross(c[1] - c[0], c[3] - c[0])))) < 1e-4f
+                && s is > 0f and < 1f && t is > 0f and < 1f;
+        }
+
+        // The quad's light is constant along every way it was merged, so interpolating its corners gives what the GPU draws.
+        static float LightAt(CubeMeshPart part, Vector3[] c, int first, Vector3 p)
+        {
+            var (s, t) = Along(c, p);
+            float L(int corner) => part.Colors[(first + corner) * 4];
+            var near = L(0) + ((L(1) - L(0)) * s);
+            var far = L(3) + ((L(2) - L(3)) * s);
+            return near + ((far - near) * t);
+        }
+
+        static (float S, float T) Along(Vector3[] c, Vector3 p)
+        {
+            var u = c[1] - c[0];
+            var v = c[3] - c[0];
+            return (Vector3.Dot(p - c[0], u) / u.LengthSquared(), Vector3.Dot(p - c[0], v) / v.LengthSquared());
+        }
+    }
+
     [Fact]
     public void Side_faces_put_the_top_row_of_their_tile_at_the_top()
     {

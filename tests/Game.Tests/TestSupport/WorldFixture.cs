@@ -15,11 +15,14 @@ public sealed class WorldFixture : IDisposable
     public const string WorldName = "w";
 
     private readonly bool withMap;
+    private readonly int terrainWorkers;
 
     /// <param name="noiseJson">noise.json for the save folder; null keeps the one that ships.</param>
     /// <param name="journal">blocks.json for the world; null keeps a new world's empty journal.</param>
-    public WorldFixture(string? noiseJson = null, string? journal = null, Func<Template[]>? templates = null)
+    /// <param name="terrainWorkers">threads that compute terrain ahead; 0 computes it in place.</param>
+    public WorldFixture(string? noiseJson = null, string? journal = null, Func<Template[]>? templates = null, int terrainWorkers = 0)
     {
+        this.terrainWorkers = terrainWorkers;
         Templates = templates ?? BlockTemplates.Create;
         Storage = new DataFixture(build: Build);
         Storage.Data.NewWorld(WorldName, "", 0.5f);
@@ -90,6 +93,21 @@ public sealed class WorldFixture : IDisposable
     public SceneObject? BlockAt(int x, int y, int z) =>
         Group(x >> 4, z >> 4).FindChild("(" + x + "," + y + "," + z + ")")?.Object;
 
+    /// <summary>Waits until every terrain job asked for has come back to the map.</summary>
+    public void WaitForWorkers() => WaitForWorkers(Map);
+
+    public static void WaitForWorkers(Map map)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        map.CollectPrepared();
+        while (map.PreparingCount > 0)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the terrain workers never finished");
+            Thread.Sleep(1);
+            map.CollectPrepared();
+        }
+    }
+
     public void Dispose() => Storage.Dispose();
 
     private static string Layer(string name, float value, float error) =>
@@ -111,6 +129,7 @@ public sealed class WorldFixture : IDisposable
             shader = NoiseKernel.CreateProgram(),
             blocks = Templates(),
             chunkGroup = chunks,
+            TerrainWorkerCount = terrainWorkers,
         });
     }
 }

@@ -26,7 +26,7 @@ public sealed class SeedTests
     [Fact]
     public void Every_text_gives_the_same_seed_each_time_within_zero_to_one()
     {
-        Gen.String.Sample(text =>
+        SeededSample.Run(Gen.String, 100, text =>
         {
             var seed = EventSystem.alea(text);
             Assert.InRange(seed, 0f, 1f);

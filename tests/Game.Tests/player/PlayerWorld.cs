@@ -34,8 +34,11 @@ internal sealed class PlayerWorld : IDisposable
         + "\"soil\":{\"min\":0.5,\"max\":0.5,\"q\":64.0,\"error\":{\"min\":0.0,\"max\":0.0,\"q\":8.0}},"
         + "\"grassPeak\":{\"min\":80.0,\"max\":80.0,\"q\":64.0,\"error\":{\"min\":0.0,\"max\":0.0,\"q\":8.0}}}";
 
-    public PlayerWorld(bool flat = true, int screenWidth = 1920, int screenHeight = 1080)
+    private readonly int terrainWorkers;
+
+    public PlayerWorld(bool flat = true, int screenWidth = 1920, int screenHeight = 1080, int terrainWorkers = 0)
     {
+        this.terrainWorkers = terrainWorkers;
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
         Root = Path.Combine(Path.GetTempPath(), "cubestead-tests", Guid.NewGuid().ToString("N"));
@@ -187,6 +190,7 @@ internal sealed class PlayerWorld : IDisposable
             data = Data,
             shader = NoiseKernel.CreateProgram(),
             blocks = BlockTemplates.Create(),
+            TerrainWorkerCount = terrainWorkers,
         });
         Map.chunkGroup = scene.CreateObject("Chunks");
         Render = scene.CreateObject("View").AddComponent(new RenderSettings(Map, BlockAtlas.Build()));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Cubestead.Storage;
 using Cubestead.World;
@@ -59,6 +60,29 @@ public sealed class StreamingTests
         MoveTo(world, 24f);
         Assert.Equal(Window(0, 3, -1, 1), Loaded(world.Map));
         Assert.Equal(ChunkStatus.Unload, world.Map.getChunkStatus(-1, 0));
+    }
+
+    [Fact]
+    public void Computed_chunks_one_beyond_the_load_window_stay_through_a_pass_and_are_not_made_again()
+    {
+        using var world = new PlayerWorld();
+        world.Open(new Vector3(8f, 30f, 8f), flying: true);
+        world.LogLines.Clear();
+
+        world.Player.UpdateChunkPass();
+        Assert.Empty(ChunkLines(world, "unload chunk :"));
+        Assert.Empty(ChunkLines(world, "new chunk :"));
+
+        // One chunk east: the load window goes from cx -1..2 to 0..3, the keep window likewise.
+        world.Player.Transform.Position = new Vector3(24f, 30f, 8f);
+        world.Player.UpdateChunkPass();
+
+        var leftLoaded = Window(-1, -1, -1, 2);
+        var leftComputed = Window(-2, -2, -1, 2);
+        Assert.Equal([.. leftLoaded, .. leftComputed], ChunkLines(world, "unload chunk :"));
+        Assert.Equal([(4, -1), (4, 0), (4, 1), (4, 2), (3, -2), (3, 3)], ChunkLines(world, "new chunk :"));
+        Assert.Equal(ChunkStatus.Calced, world.Map.getChunkStatus(-1, -2));
+        Assert.Equal(ChunkStatus.Calced, world.Map.getChunkStatus(-1, 3));
     }
 
     [Fact]
@@ -127,6 +151,13 @@ public sealed class StreamingTests
         world.Player.Transform.Position = new Vector3(x, 30f, 0f);
         world.Run(0.15f);
     }
+
+    private static HashSet<(int, int)> ChunkLines(PlayerWorld world, string prefix) =>
+        [.. world.LogLines.Lines.Where(line => line.StartsWith(prefix, StringComparison.Ordinal)).Select(line =>
+        {
+            var parts = line[prefix.Length..].Split(',');
+            return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+        })];
 
     private static PlayerInfo Saved(PlayerWorld world) => world.Data.GetPlayerInfo(PlayerWorld.WorldName);
 

@@ -97,6 +97,25 @@ public sealed class TargetingTests
     }
 
     [Theory]
+    // Standing on the face shared by two blocks ahead, looking along it: the one on the positive side.
+    [InlineData(0.5f, 0f, 0f, 0, 1, 3, 3)]
+    [InlineData(-0.5f, 0f, 0f, -1, 0, 3, 3)]
+    [InlineData(0f, 0.5f, 90f, 3, 3, 0, 1)]
+    public void A_view_ray_along_the_face_between_two_blocks_destroys_the_one_above_it(float x, float z, float yaw, int lowX, int highX, int lowZ, int highZ)
+    {
+        using var world = new PlayerWorld();
+        world.Open(new Vector3(x, PlayerWorld.FloorTop, z), new Vector3(0f, yaw, 0f));
+        world.Map.addBlock(Stone, lowX, 12, lowZ);
+        world.Map.addBlock(Stone, highX, 12, highZ);
+
+        world.Play(world.Script().CapturePointer(true).ButtonDown(MouseButton.Left).NextFrame().ButtonUp(MouseButton.Left));
+
+        Assert.Equal("Operate: Destroy(" + highX + ",12," + highZ + ")", world.Player.operateText!.Text);
+        Assert.Equal(Air, world.BlockAt(highX, 12, highZ));
+        Assert.Equal(Stone, world.BlockAt(lowX, 12, lowZ));
+    }
+
+    [Theory]
     [InlineData(3, false, true)]
     [InlineData(3, true, false)]
     [InlineData(5, false, true)]

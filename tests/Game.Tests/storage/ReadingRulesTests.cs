@@ -117,7 +117,7 @@ public sealed class ReadingRulesTests
     public void Parsing_any_text_either_succeeds_or_fails_as_a_storage_error()
     {
         var pieces = Gen.OneOf("{", "}", "[", "]", ",", ":", "\"a\"", "1", "1.5", "-", "e", "true", "nul", " ", "\\", "\"", "\uD800");
-        pieces.Array[0, 30].Select(string.Concat).Sample(text =>
+        SeededSample.Run(pieces.Array[0, 30].Select(string.Concat), 100, text =>
         {
             try
             {

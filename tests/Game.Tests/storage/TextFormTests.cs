@@ -81,7 +81,7 @@ public sealed class TextFormTests
     [Fact]
     public void Every_finite_float_reads_back_as_itself()
     {
-        Gen.Float.Where(float.IsFinite).Sample(value =>
+        SeededSample.Run(Gen.Float.Where(float.IsFinite), 100, value =>
         {
             var text = JsonTextWriter.FormatFloat(value);
             var read = JsonValue.Parse("[" + text + "]", "sample.json")[0].AsFloat();

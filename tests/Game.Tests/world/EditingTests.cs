@@ -22,6 +22,8 @@ public sealed class EditingTests : IDisposable
 
     private Map Map => world.Map;
 
+    private CubeMeshGroup MeshGroup(int cx, int cz) => world.Group(cx, cz).Object.GetRequiredComponent<CubeMeshGroup>();
+
     [Fact]
     public void Digging_a_buried_block_exposes_its_six_neighbours_and_journals_the_hole()
     {
@@ -168,6 +170,32 @@ public sealed class EditingTests : IDisposable
 
         Assert.True(across.Revision > acrossBefore);
         Assert.True(own.Revision > ownBefore);
+    }
+
+    [Theory]
+    [InlineData(0, 8, -1, 0)]
+    [InlineData(15, 8, 1, 0)]
+    [InlineData(8, 0, 0, -1)]
+    [InlineData(8, 15, 0, 1)]
+    public void An_edit_on_each_border_redraws_the_loaded_chunk_across_that_border_only(int x, int z, int acrossCx, int acrossCz)
+    {
+        (int Cx, int Cz)[] sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+        foreach (var (cx, cz) in sides)
+        {
+            Map.loadChunk(cx, cz);
+        }
+
+        var before = sides.ToDictionary(side => side, side => MeshGroup(side.Cx, side.Cz).Revision);
+        var own = MeshGroup(0, 0).Revision;
+
+        Map.deleteBlock(x, 40, z);
+
+        Assert.True(MeshGroup(0, 0).Revision > own);
+        foreach (var side in sides)
+        {
+            var redrawn = MeshGroup(side.Cx, side.Cz).Revision > before[side];
+            Assert.True(redrawn == (side == (acrossCx, acrossCz)), "chunk " + side + (redrawn ? " was redrawn" : " was not redrawn"));
+        }
     }
 
     [Fact]

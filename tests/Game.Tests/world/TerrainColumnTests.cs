@@ -50,8 +50,9 @@ public sealed class TerrainColumnTests
         var value = Gen.OneOf(Gen.Float[-4f, 300f], Gen.Int[-2, 257].Select(i => (float)i), Gen.Int[-2, 257].Select(i => i + 0.5f));
         var field = value.Array2D[16, 16];
         var depth = Gen.OneOf(Gen.Float[0f, 1f], Gen.Float[-1f, 6f], Gen.Int[0, 3].Select(i => (float)i)).Array2D[16, 16];
-        Gen.Select(field, depth, field).Sample((h, s, g) =>
+        SeededSample.Run(Gen.Select(field, depth, field), 200, sample =>
         {
+            var (h, s, g) = sample;
             var grid = new int[ChunkConfig.CELLS];
             grid.AsSpan().Fill(int.MinValue);
             TerrainColumns.Fill(grid, h, s, g);
@@ -70,6 +71,6 @@ public sealed class TerrainColumnTests
                     }
                 }
             }
-        }, iter: 200);
+        });
     }
 }

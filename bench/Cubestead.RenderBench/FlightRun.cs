@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Cubestead.Control;
+using Cubestead.Players;
+using Cubestead.Scenes;
+
+namespace Cubestead.RenderBench;
+
+/// <summary>
+/// Frame times of the real Game scene while the player flies east in a straight line at 20 blocks
+/// a second of game time, crossing a chunk border about every 0.8 s: median, p99 and worst frame,
+/// the collections after the warm-up, the process's resident memory and the managed heap.
+/// </summary>
+internal static class FlightRun
+{
+    private const float Speed = 20f;
+    private const float FlightHeight = 160f;
+    private const float WarmUpSeconds = 3f;
+    private const float MeasuredSeconds = 30f;
+
+    /// <summary>One run per view distance and far view; far view is not built yet, so only "off" (0) runs.</summary>
+    public static int Run(int[] distances, int[] farViews)
+    {
+        var runs = new List<(int Distance, int Far)>();
+        foreach (var distance in distances)
+        {
+            foreach (var far in farViews)
+            {
+                if (far == 0)
+                {
+                    runs.Add((distance, far));
+                }
+                else
+                {
+                    Console.WriteLine("far view " + far + ": not built yet, skipped");
+                }
+            }
+        }
+
+        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs));
+    }
+
+    private static int Measure(string root, List<(int Distance, int Far)> runs)
+    {
+        var (services, host, platform, window) = GameRun.OpenGame(root);
+        var results = new List<string>();
+        var times = new List<double>(4096);
+        var clock = Stopwatch.StartNew();
+        var loadStarted = Stopwatch.StartNew();
+        var run = 0;
+        var flying = false;
+        var flown = 0f;
+        var borders = 0;
+        var lastChunk = 0;
+        var loadedHeap = 0L;
+        var loadSeconds = 0.0;
+        int[] collectionsAtStart = [0, 0, 0];
+        services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(runs[0].Distance));
+
+        window.FrameDone = _ =>
+        {
+            var elapsed = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            var scene = host.Scene!;
+            if (scene.Name == StartScene.NAME)
+            {
+                services.Scenes.Load(GameScene.NAME);
+                return;
+            }
+
+            var manager = scene.Find("GameManager")?.GetComponent<GameManager>();
+            var player = scene.Find(PlayerRig.PLAYER_NAME)?.GetComponent<Player>();
+            if (manager is null || player is null || manager.LoadingUI.ActiveSelf)
+            {
+                return;
+            }
+
+            if (!manager.MouseLocked)
+            {
+                loadSeconds = loadStarted.Elapsed.TotalSeconds;
+                loadedHeap = GC.GetTotalMemory(forceFullCollection: false);
+                manager.LockMouse();
+                return;
+            }
+
+            if (!flying)
+            {
+                flying = true;
+                flown = 0f;
+                borders = 0;
+                times.Clear();
+                player.isFlying = true;
+                player.Transform.Position = player.Transform.Position with { Y = FlightHeight };
+                lastChunk = Chunk(player);
+            }
+
+            // The player's own motion step carries it, collisions included.
+            player.velocity = new Vector3(Speed, 0f, 0f);
+            var before = flown;
+            flown += services.Clock.FrameTime;
+            if (Chunk(player) != lastChunk)
+            {
+                lastChunk = Chunk(player);
+                borders++;
+            }
+
+            if (before < WarmUpSeconds && flown >= WarmUpSeconds)
+            {
+                collectionsAtStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+                borders = 0;
+            }
+            else if (before >= WarmUpSeconds)
+            {
+                times.Add(elapsed);
+            }
+
+            if (flown < WarmUpSeconds + MeasuredSeconds)
+            {
+                return;
+            }
+
+            var (distance, far) = runs[run];
+            results.Add(Report(distance, far, times, borders, collectionsAtStart, loadSeconds, loadedHeap));
+            run++;
+            flying = false;
+            if (run < runs.Count)
+            {
+                services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(runs[run].Distance));
+                loadStarted.Restart();
+                manager.BackHome();
+            }
+            else
+            {
+                platform.Quit();
+            }
+        };
+
+        var code = window.Run(GameScene.NAME);
+        foreach (var line in results)
+        {
+            Console.WriteLine(line);
+        }
+
+        return code;
+    }
+
+    private static int Chunk(Player player) => (int)MathF.Floor(player.Transform.Position.X / 16f);
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Report(int distance, int far, List<double> times, int borders, int[] collectionsAtStart, double loadSeconds, long loadedHeap)
+    {
+        var sorted = times.Order().ToArray();
+        var median = sorted[sorted.Length / 2];
+        var p99 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
+        var gen0 = GC.CollectionCount(0) - collectionsAtStart[0];
+        var gen1 = GC.CollectionCount(1) - collectionsAtStart[1];
+        var gen2 = GC.CollectionCount(2) - collectionsAtStart[2];
+        using var process = Process.GetCurrentProcess();
+        var resident = process.WorkingSet64 / (1024.0 * 1024.0);
+        var heap = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"flight, view distance {distance,3}, far view {(far == 0 ? "off" : Text(far))}: {sorted.Length} frames over {borders} chunk borders, "
+            + $"median {median:F2} ms, p99 {p99:F2} ms ({p99 / median:F2}x median), max {sorted[^1]:F2} ms; "
+            + $"collections after warm-up gen0 {gen0}, gen1 {gen1}, gen2 {gen2}; resident {resident:F0} MB, managed heap {heap:F1} MB "
+            + $"(once loaded {loadedHeap / (1024.0 * 1024.0):F1} MB, loaded in {loadSeconds:F1} s)");
+    }
+}
