@@ -58,11 +58,50 @@ public sealed class RaylibInputSource : IInputSource
     private readonly IPlatform platform;
     private readonly StringBuilder typed = new();
 
+    // What the reads of the window's events between two frames saw; a read forgets the last one's
+    // presses, motion and wheel, so they are gathered here until the frame takes them.
+    private readonly HashSet<MouseButton> seenDown = [];
+    private readonly HashSet<MouseButton> downAtLastFrame = [];
+    private readonly List<int> keyCodes = [];
+    private Vector2 deltaSum;
+    private float wheelSum;
+
     public RaylibInputSource(IPlatform platform) => this.platform = platform;
+
+    /// <summary>Gathers what the last read of the window's events brought; called after each read.</summary>
+    public void Sample()
+    {
+        foreach (var (button, code) in Buttons)
+        {
+            if (IsMouseButtonDown(code) || IsMouseButtonPressed(code))
+            {
+                seenDown.Add(button);
+            }
+        }
+
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            keyCodes.Add(code);
+        }
+
+        for (var code = GetCharPressed(); code > 0; code = GetCharPressed())
+        {
+            if (code <= 0x10FFFF && (code < 0xD800 || code > 0xDFFF))
+            {
+                // Letters beyond the basic plane arrive as one code point and leave as a surrogate pair.
+                typed.Append(char.ConvertFromUtf32(code));
+            }
+        }
+
+        var delta = GetMouseDelta();
+        deltaSum += new Vector2(delta.X, -delta.Y);
+        wheelSum += GetMouseWheelMove();
+    }
 
     public RawInput Poll()
     {
         raw.Clear();
+        Sample();
 
         var width = GetScreenWidth();
         var height = GetScreenHeight();
@@ -79,7 +118,7 @@ public sealed class RaylibInputSource : IInputSource
 
         // A tap shorter than a frame is over before the poll and leaves no key down; raylib's
         // queue of presses still has it, so it counts as a press and release of this frame.
-        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        foreach (var code in keyCodes)
         {
             foreach (var (key, known) in Keys)
             {
@@ -90,20 +129,32 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
 
+        keyCodes.Clear();
         foreach (var (button, code) in Buttons)
         {
-            if (IsMouseButtonDown(code) || IsMouseButtonPressed(code))
+            if (IsMouseButtonDown(code))
             {
                 raw.ButtonsDown.Add(button);
             }
+            else if (seenDown.Contains(button) && !downAtLastFrame.Contains(button))
+            {
+                // Pressed and let go between two frames: a click all the same.
+                raw.ButtonsTapped.Add(button);
+            }
         }
+
+        seenDown.Clear();
+        downAtLastFrame.Clear();
+        downAtLastFrame.UnionWith(raw.ButtonsDown);
 
         var mouse = GetMousePosition();
         raw.MousePosition = new Vector2(mouse.X, height - mouse.Y);
-        var delta = GetMouseDelta();
-        raw.MouseDelta = new Vector2(delta.X, -delta.Y);
-        raw.MouseWheel = GetMouseWheelMove();
-        raw.TypedText = ReadTyped();
+        raw.MouseDelta = deltaSum;
+        raw.MouseWheel = wheelSum;
+        deltaSum = Vector2.Zero;
+        wheelSum = 0f;
+        raw.TypedText = typed.Length == 0 ? "" : typed.ToString();
+        typed.Clear();
 
         var touches = GetTouchPointCount();
         for (var i = 0; i < touches; i++)
@@ -121,20 +172,5 @@ public sealed class RaylibInputSource : IInputSource
         raw.PointerCaptured = platform.PointerCaptured;
         raw.PointerVisible = !IsCursorHidden();
         return raw;
-    }
-
-    private string ReadTyped()
-    {
-        typed.Clear();
-        for (var code = GetCharPressed(); code > 0; code = GetCharPressed())
-        {
-            if (code <= 0x10FFFF && (code < 0xD800 || code > 0xDFFF))
-            {
-                // Letters beyond the basic plane arrive as one code point and leave as a surrogate pair.
-                typed.Append(char.ConvertFromUtf32(code));
-            }
-        }
-
-        return typed.Length == 0 ? "" : typed.ToString();
     }
 }

@@ -47,11 +47,12 @@ public sealed class WindowHost
         using var signals = new StopSignals(platform.Quit, host.Services.Log);
         try
         {
-            var input = new InputTracker(new RaylibInputSource(platform));
+            var source = new RaylibInputSource(platform);
+            var input = new InputTracker(source);
             host.LoadNow(firstScene);
             while (!WindowShouldClose() && !platform.QuitRequested)
             {
-                Frame(input);
+                Frame(input, source);
             }
 
             return 0;
@@ -131,7 +132,7 @@ public sealed class WindowHost
 
     // raylib's EndDrawing is replaced by its parts: it would also take its own screenshot on
     // F12 (into the working folder, over the last session's) and start a recording on Ctrl+F12.
-    private void Frame(InputTracker input)
+    private void Frame(InputTracker input, RaylibInputSource source)
     {
         ApplyPacing();
         var now = clock.Elapsed.TotalSeconds;
@@ -172,12 +173,17 @@ public sealed class WindowHost
 
         SwapScreenBuffer();
         FrameDone?.Invoke(host.Frame);
-        Wait();
+        Wait(source);
         PollInputEvents();
     }
 
-    // Sleeps out the rest of the frame when a limit holds; the loading screen runs free.
-    private void Wait()
+    /// <summary>How often the window's events are read while a frame waits.</summary>
+    private const double SampleSeconds = 0.003;
+
+    // Sleeps out the rest of the frame when a limit holds; the loading screen runs free. The
+    // events are read in short slices meanwhile: the window keeps only a button's last state per
+    // read, so a touchpad tap that begins and ends inside one long read would be lost.
+    private void Wait(RaylibInputSource source)
     {
         var limit = platform.Unthrottled ? 0
             : platform.Idle ? (platform.FrameLimit is > 0 and < IdleFrameRate ? platform.FrameLimit : IdleFrameRate)
@@ -187,10 +193,12 @@ public sealed class WindowHost
             return;
         }
 
-        var left = frameStart + (1.0 / limit) - clock.Elapsed.TotalSeconds;
-        if (left > 0.0005)
+        var end = frameStart + (1.0 / limit);
+        for (var left = end - clock.Elapsed.TotalSeconds; left > 0.0005; left = end - clock.Elapsed.TotalSeconds)
         {
-            Thread.Sleep(TimeSpan.FromSeconds(left));
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, SampleSeconds)));
+            PollInputEvents();
+            source.Sample();
         }
     }
 

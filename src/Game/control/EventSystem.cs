@@ -34,6 +34,8 @@ public sealed partial class EventSystem
 
     public override void Start()
     {
+        // A menu only waits for the player: its frames can come slowly.
+        Services.Platform.Idle = true;
         ToHome();
         LoadList();
     }

@@ -42,6 +42,10 @@ public sealed class GameManager : Behaviour
     // While the newest failure shown is a failed autosave: the saves done when it was shown.
     private int? savesAtFailure;
 
+    /// <summary>The settings screen over the pause screen, and what it hides while it is open.</summary>
+    public SceneObject? settingsUI;
+    public List<SceneObject> pauseMenus = [];
+
     /// <summary>In the touch scheme the pointer stays free while playing and the mouse acts as a finger.</summary>
     public bool touchScheme;
 
@@ -85,6 +89,7 @@ public sealed class GameManager : Behaviour
         player.storedInfo = playerInfo;
         player.startActive();
         Running = true;
+        Services.Platform.Idle = false;
         Services.Platform.Unthrottled = true;
         StartRoutine("WaitForLoad", WaitForLoad());
     }
@@ -102,7 +107,11 @@ public sealed class GameManager : Behaviour
 
         if (Running && Input.IsKeyPressed(Key.Escape))
         {
-            if (mouseLocked)
+            if (settingsUI is { ActiveSelf: true })
+            {
+                CloseSettings();
+            }
+            else if (mouseLocked)
             {
                 UnlockMouse();
             }
@@ -120,6 +129,8 @@ public sealed class GameManager : Behaviour
         Services.Platform.CapturePointer(!touchScheme);
         Services.Platform.MouseAsFinger = touchScheme;
         mouseLocked = true;
+        Services.Platform.Idle = false;
+        CloseSettings();
         pausedUI.SetActive(false);
     }
 
@@ -130,7 +141,29 @@ public sealed class GameManager : Behaviour
         Services.Platform.CapturePointer(false);
         Services.Platform.MouseAsFinger = false;
         mouseLocked = false;
+        // Nothing moves behind the pause screen, so its frames can come slowly.
+        Services.Platform.Idle = true;
         pausedUI.SetActive(true);
+    }
+
+    /// <summary>The settings in place of the pause screen's panels; Escape or Back returns to them.</summary>
+    public void OpenSettings()
+    {
+        foreach (var menu in pauseMenus)
+        {
+            menu.SetActive(false);
+        }
+
+        settingsUI?.SetActive(true);
+    }
+
+    public void CloseSettings()
+    {
+        settingsUI?.SetActive(false);
+        foreach (var menu in pauseMenus)
+        {
+            menu.SetActive(true);
+        }
     }
 
     /// <summary>Back to the menu; the scene's end writes the player file once more.</summary>
@@ -140,6 +173,7 @@ public sealed class GameManager : Behaviour
     {
         Services.Platform.MouseAsFinger = false;
         Services.Platform.Unthrottled = false;
+        Services.Platform.Idle = false;
         if (Running)
         {
             // Leaving or closing the window must not lose the last seconds of play, nor an edit
@@ -239,6 +273,7 @@ public sealed class GameManager : Behaviour
     private void ShowError(Exception error)
     {
         Clock.TimeScale = 0f;
+        Services.Platform.Idle = true;
         LoadingUI.SetActive(false);
         pausedUI.SetActive(false);
         if (errorText is not null)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Cubestead.Control;
 using Cubestead.Engine;
@@ -56,10 +55,11 @@ public static class GameScene
         warning.Object.SetActive(false);
         manager.warningText = warning;
         LoadingScreen(scene, canvas.Transform, manager);
-        var presence = Presence(scene, map, player, look, manager);
-        PauseScreen(scene, canvas.Transform, manager, player, look);
-        PresenceSettings(scene, manager, presence);
+        var sky = Presence(scene, map, player, look, manager);
+        var settings = Settings(scene, data, canvas, player, look, manager, sky);
+        PauseScreen(scene, canvas.Transform, manager, settings);
         ErrorScreen(scene, canvas.Transform, manager);
+        Ui.ScreenshotNotice(scene, canvas.Transform, data);
         look.Covers.Add(manager.LoadingUI);
         look.Covers.Add(manager.errorUI!);
     }
@@ -72,44 +72,34 @@ public static class GameScene
         manager.LoadingUI = screen.Object;
     }
 
-    private static void PauseScreen(Scene scene, Transform root, GameManager manager, Player player, RenderSettings look)
+    private static void PauseScreen(Scene scene, Transform root, GameManager manager, SettingsMenu settings)
     {
-        var settings = scene.Services.Settings;
         var shade = Ui.Fill(scene, root, "pausedUI", new Color(10, 14, 20, 150));
-        var panel = Ui.Centered(scene, shade.Transform, "PausePanel", new Vector2(460f, 568f), Ui.Backdrop);
-        Ui.Text(scene, panel.Transform, "Title", "Paused", 44f, Ui.Top, new Vector2(0f, -22f), 400f);
-        Ui.Button(scene, panel.Transform, "Resume", "Resume", new Vector2(0f, -100f), manager.LockMouse, 380f);
+        var panel = Ui.Centered(scene, shade.Transform, "PausePanel", new Vector2(460f, 590f), Ui.Backdrop);
+        panel.AnchoredPosition = new Vector2(-150f, 0f);
+        var column = new Column(scene, panel.Transform, -22f, width: 380f, gap: 12f);
+        column.Text("Title", "Paused", 44f);
+        column.Space(8f);
+        column.Button("Resume", "Resume", manager.LockMouse);
+        settings.Bind(column.Button("ViewDistance"), SettingsMenu.Option.ViewDistance);
+        settings.Bind(column.Button("ControlScheme"), SettingsMenu.Option.ControlScheme);
+        var (volume, mute) = column.Pair("Volume", "Mute");
+        settings.Bind(volume, SettingsMenu.Option.Volume);
+        settings.Bind(mute, SettingsMenu.Option.Mute);
+        settings.Bind(column.Button("DayCycle"), SettingsMenu.Option.DayCycle);
+        column.Button("Settings", "Settings", manager.OpenSettings);
+        column.Button("BackToMenu", "Back to menu", manager.BackHome);
+        column.Text("Hint", "Esc to play or pause  ·  F11 full screen  ·  F12 screenshot", 16f).Color = Ui.Muted;
 
-        var distance = Ui.Button(scene, panel.Transform, "ViewDistance", "", new Vector2(0f, -164f), () => { }, 380f);
-        void ApplyDistance(int units)
-        {
-            player.loadDistance = units;
-            player.unloadDistance = units + 8;
-            look.FogDistance = units;
-            distance.Text = "View distance: " + units.ToString(CultureInfo.InvariantCulture);
-            settings.Set(VIEW_DISTANCE_SETTING, units.ToString(CultureInfo.InvariantCulture));
-        }
+        var help = Ui.Centered(scene, shade.Transform, "ControlsPanel", new Vector2(300f, 590f), Ui.Backdrop);
+        help.AnchoredPosition = new Vector2(240f, 0f);
+        Ui.Text(scene, help.Transform, "Title", "Controls", 28f, Ui.Top, new Vector2(0f, -16f), 260f);
+        var keys = Ui.Add(scene, help.Transform, "ControlsText", new Label { FontSize = 16f, Alignment = TextAlign.Left, VerticalAlignment = VerticalAlign.Top, Overflow = TextOverflow.Wrap }, Ui.Top, new Vector2(0f, -64f), new Vector2(264f, 510f));
+        keys.Color = Ui.Muted;
+        settings.controlsText = keys;
 
-        distance.Clicked += () =>
-        {
-            var next = (Array.IndexOf(ViewDistances, player.loadDistance) + 1) % ViewDistances.Length;
-            ApplyDistance(ViewDistances[next]);
-        };
-        ApplyDistance(StoredDistance(settings));
-
-        var scheme = Ui.Button(scene, panel.Transform, "ControlScheme", "", new Vector2(0f, -228f), () => { }, 380f);
-        void ApplyScheme(bool touch)
-        {
-            manager.touchScheme = touch;
-            scheme.Text = touch ? "Controls: touch (mouse as finger)" : "Controls: mouse and keyboard";
-            settings.Set(CONTROL_SCHEME_SETTING, touch ? "touch" : "desktop");
-        }
-
-        scheme.Clicked += () => ApplyScheme(!manager.touchScheme);
-        ApplyScheme(settings.Get(CONTROL_SCHEME_SETTING) == "touch");
-
-        Ui.Button(scene, panel.Transform, "BackToMenu", "Back to menu", new Vector2(0f, -420f), manager.BackHome, 380f);
-        Ui.Text(scene, panel.Transform, "Hint", "Esc to play or pause  ·  F11 full screen", 18f, Ui.Top, new Vector2(0f, -498f), 420f).Color = Ui.Muted;
+        manager.settingsUI = SettingsScreen.Create(scene, shade.Transform, settings, manager.CloseSettings);
+        manager.pauseMenus = [panel.Object, help.Object];
         shade.Object.SetActive(false);
         manager.pausedUI = shade.Object;
     }
@@ -125,58 +115,37 @@ public static class GameScene
         return sky;
     }
 
-    /// <summary>Volume and mute, and the day cycle, on the pause screen between the view settings and the way out.</summary>
-    private static void PresenceSettings(Scene scene, GameManager manager, SkyClock sky)
+    /// <summary>The preferences, applied to the player, its camera and controls, the look and the readouts.</summary>
+    private static SettingsMenu Settings(Scene scene, Data data, Canvas canvas, Player player, RenderSettings look, GameManager manager, SkyClock sky)
     {
-        var settings = scene.Services.Settings;
-        var sound = scene.Services.Sound;
-        var panel = manager.pausedUI.Transform.FindChild("PausePanel")!;
-        var volume = Ui.Button(scene, panel, "Volume", "", new Vector2(-55f, -292f), () => { }, 270f);
-        var mute = Ui.Button(scene, panel, "Mute", "", new Vector2(140f, -292f), () => { }, 100f);
-        void ShowVolume()
-        {
-            volume.Text = AudioSettings.Label(settings);
-            mute.Text = AudioSettings.Muted(settings) ? "Unmute" : "Mute";
-        }
-
-        // Each click turns the volume up a step; past 100 % it starts again from silence.
-        volume.Clicked += () =>
-        {
-            var next = AudioSettings.Percent(settings) >= 100 ? 0 : AudioSettings.Percent(settings) + AudioSettings.StepPercent;
-            AudioSettings.Set(settings, sound, next, AudioSettings.Muted(settings));
-            ShowVolume();
-        };
-        mute.Clicked += () =>
-        {
-            AudioSettings.Set(settings, sound, AudioSettings.Percent(settings), !AudioSettings.Muted(settings));
-            ShowVolume();
-        };
-        ShowVolume();
-
-        var day = Ui.Button(scene, panel, "DayCycle", "", new Vector2(0f, -356f), () => { }, 380f);
-        void ShowDay(bool on) => day.Text = on ? "Day cycle: on (20-minute day)" : "Day cycle: off (always noon)";
-        day.Clicked += () =>
-        {
-            sky.SetCycling(!sky.Cycling);
-            ShowDay(sky.Cycling);
-        };
-        ShowDay(settings.Get(SkyClock.DAY_CYCLE_SETTING) == "on");
+        var settings = scene.CreateObject("Settings").AddComponent(new SettingsMenu());
+        settings.data = data;
+        settings.canvas = canvas;
+        settings.player = player;
+        settings.desktop = player.Object.GetRequiredComponent<DesktopControls>();
+        settings.camera = player.cam.GetRequiredComponent<Camera>();
+        settings.look = look;
+        settings.manager = manager;
+        settings.sky = sky;
+        settings.diagnostics =
+        [
+            manager.fpsText, player.positionText!, player.chunkText!, player.velocityText!, player.rotationText!,
+            player.collisionText!, player.operateText!, player.touchText!, player.touchEventText!,
+        ];
+        return settings;
     }
 
     private static void ErrorScreen(Scene scene, Transform root, GameManager manager)
     {
         var screen = Ui.Fill(scene, root, "ErrorUI", new Color(28, 20, 24));
-        var message = Ui.Text(scene, screen.Transform, "ErrorText", "", 22f, Ui.Center, new Vector2(0f, 60f), 1100f);
-        message.Size = new Vector2(1100f, 200f);
+        var message = Ui.Text(scene, screen.Transform, "ErrorText", "", 22f, Ui.Center, new Vector2(0f, 100f), 1100f);
+        // A storage message carries a whole path: broken across lines, the file name stays on screen.
+        message.Size = new Vector2(1100f, 300f);
+        message.Overflow = TextOverflow.Wrap;
         message.Color = Ui.ErrorColor;
         Ui.Button(scene, screen.Transform, "ErrorBack", "Back to menu", new Vector2(0f, -420f), manager.BackHome, 320f);
         screen.Object.SetActive(false);
         manager.errorUI = screen.Object;
         manager.errorText = message;
     }
-
-    private static int StoredDistance(Settings settings) =>
-        int.TryParse(settings.Get(VIEW_DISTANCE_SETTING), NumberStyles.Integer, CultureInfo.InvariantCulture, out var units) && Array.IndexOf(ViewDistances, units) >= 0
-            ? units
-            : ViewDistances[0];
 }

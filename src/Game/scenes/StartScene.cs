@@ -25,18 +25,23 @@ public static class StartScene
         menu.data = data;
 
         // Home
-        var home = Ui.Centered(scene, root, "Home", new Vector2(440f, 340f), Ui.Backdrop);
+        var home = Ui.Centered(scene, root, "Home", new Vector2(440f, 404f), Ui.Backdrop);
         Ui.Text(scene, home.Transform, "Title", "Cubestead", 60f, Ui.Top, new Vector2(0f, -28f), 400f);
         Ui.Button(scene, home.Transform, "Play", "Play", new Vector2(0f, -140f), menu.ToWorldList);
         Ui.Button(scene, home.Transform, "NewWorldButton", "New World", new Vector2(0f, -204f), menu.ToNewWorld);
-        Ui.Button(scene, home.Transform, "Exit", "Exit", new Vector2(0f, -268f), menu.Exit);
+        Ui.Button(scene, home.Transform, "SettingsButton", "Settings", new Vector2(0f, -268f), menu.ToSettings);
+        Ui.Button(scene, home.Transform, "Exit", "Exit", new Vector2(0f, -332f), menu.Exit);
         menu.Home = home.Object;
+
+        var settings = scene.CreateObject("Settings").AddComponent(new SettingsMenu { data = data, canvas = canvas });
+        menu.SettingsScreen = SettingsScreen.Create(scene, root, settings, menu.ToHome);
 
         // World list
         var worlds = Ui.Centered(scene, root, "Worlds", new Vector2(560f, 600f), Ui.Backdrop);
         Ui.Text(scene, worlds.Transform, "Title", "Worlds", 40f, Ui.Top, new Vector2(0f, -20f), 500f);
-        var list = Ui.Add(scene, worlds.Transform, "ListContent", new ScrollList { RowHeight = 56f, Spacing = 6f }, Ui.Top, new Vector2(0f, -90f), new Vector2(500f, 400f));
+        var list = Ui.Add(scene, worlds.Transform, "ListContent", new ScrollList { RowHeight = 64f, Spacing = 6f }, Ui.Top, new Vector2(0f, -90f), new Vector2(500f, 400f));
         Ui.Button(scene, worlds.Transform, "Back", "Back", new Vector2(0f, -510f), menu.ToHome);
+        ConfirmDelete(scene, worlds.Transform, menu);
         menu.Worlds = worlds.Object;
         menu.ListContent = list.Object;
         menu.worldItem = WorldRow();
@@ -58,19 +63,44 @@ public static class StartScene
         menu.NewName = name;
         menu.NewSeed = seed;
         menu.ErrorTip = error.Object;
+        Ui.ScreenshotNotice(scene, root, data);
     }
 
-    /// <summary>One row of the world list: the name on the left, a play button on the right.</summary>
+    /// <summary>The question before a world is deleted, over the list.</summary>
+    private static void ConfirmDelete(Scene scene, Transform parent, EventSystem menu)
+    {
+        var shade = Ui.Fill(scene, parent, "ConfirmDelete", new Color(10, 14, 20, 200));
+        var box = Ui.Centered(scene, shade.Transform, "Question", new Vector2(480f, 240f), new Color(40, 30, 36));
+        var question = Ui.Add(scene, box.Transform, "ConfirmText", new Label { FontSize = 22f, Alignment = TextAlign.Center, Overflow = TextOverflow.Wrap }, Ui.Top, new Vector2(0f, -20f), new Vector2(440f, 120f));
+        var yes = Ui.Add(scene, box.Transform, "ConfirmYes", new Button("Delete"), Ui.Bottom, new Vector2(-105f, 20f), new Vector2(200f, 48f));
+        yes.Color = new Color(150, 58, 52);
+        yes.Clicked += menu.ConfirmDeleting;
+        Ui.Add(scene, box.Transform, "ConfirmNo", new Button("Cancel"), Ui.Bottom, new Vector2(105f, 20f), new Vector2(200f, 48f)).Clicked += menu.CancelDelete;
+        shade.Object.SetActive(false);
+        menu.ConfirmDelete = shade.Object;
+        menu.ConfirmText = question;
+    }
+
+    /// <summary>One row of the world list: the name over its seed and last play on the left, play and delete buttons on the right.</summary>
     private static Template WorldRow() => new("WorldItem", row =>
     {
         var scene = row.Scene;
         var panel = row.AddComponent(new Panel { Color = new Color(44, 52, 66), CornerRadius = 8f });
-        var name = Ui.Text(scene, panel.Transform, "Name", "", 24f, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 320f, TextAlign.Left);
+        var name = Ui.Text(scene, panel.Transform, "Name", "", 24f, new Vector2(0f, 0.5f), new Vector2(14f, 11f), 270f, TextAlign.Left);
         name.Pivot = new Vector2(0f, 0.5f);
-        var play = Ui.Add(scene, panel.Transform, "PlayButton", new Button("Play"), new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(110f, 42f));
+        name.Overflow = TextOverflow.Ellipsis;
+        var details = Ui.Text(scene, panel.Transform, "Details", "", 15f, new Vector2(0f, 0.5f), new Vector2(14f, -16f), 270f, TextAlign.Left);
+        details.Pivot = new Vector2(0f, 0.5f);
+        details.Overflow = TextOverflow.Ellipsis;
+        details.Color = Ui.Muted;
+        var play = Ui.Add(scene, panel.Transform, "PlayButton", new Button("Play"), new Vector2(1f, 0.5f), new Vector2(-104f, 0f), new Vector2(96f, 44f));
         play.Color = Ui.Accent;
+        var delete = Ui.Add(scene, panel.Transform, "DeleteButton", new Button("Delete"), new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(88f, 44f));
+        delete.Color = new Color(110, 56, 56);
         var item = row.AddComponent(new WorldItem());
         item.Name = name;
+        item.Details = details;
         item.PlayButton = play;
+        item.DeleteButton = delete;
     });
 }

@@ -61,6 +61,14 @@ internal static class Ui
         return button;
     }
 
+    /// <summary>F12's screenshots and the line near the bottom that confirms each one.</summary>
+    public static void ScreenshotNotice(Scene scene, Transform root, Storage.Data data)
+    {
+        var notice = Text(scene, root, "ScreenshotNotice", "", 20f, Bottom, new Vector2(0f, 96f), 900f);
+        notice.Overflow = TextOverflow.Ellipsis;
+        scene.CreateObject("Screenshots").AddComponent(new Control.ScreenshotKey { data = data, notice = notice });
+    }
+
     public static Vector2 Top => new(0.5f, 1f);
 
     public static Vector2 Center => new(0.5f, 0.5f);
