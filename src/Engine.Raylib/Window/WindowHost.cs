@@ -22,6 +22,10 @@ public sealed class WindowHost
     private bool vsyncOn;
     private bool pointerCaptured;
     private double frameStart = -1;
+    private Scene? drawnScene;
+    private int drawnWidth;
+    private int drawnHeight;
+    private double drawnAt = double.NegativeInfinity;
 
     public WindowHost(Host host, RaylibPlatform platform, WindowOptions? options = null)
     {
@@ -155,6 +159,14 @@ public sealed class WindowHost
             ToggleBorderlessWindowed();
         }
 
+        if (!ShouldDraw(state, now, width, height))
+        {
+            FrameDone?.Invoke(host.Frame);
+            Wait(source);
+            PollInputEvents();
+            return;
+        }
+
         BeginDrawing();
         ClearBackground(Color.Black);
         if (host.Scene is { } scene)
@@ -175,6 +187,29 @@ public sealed class WindowHost
         FrameDone?.Invoke(host.Frame);
         Wait(source);
         PollInputEvents();
+    }
+
+    /// <summary>How often an idle screen is drawn again when nothing happened: the caret blinks, a notice goes.</summary>
+    private const double IdleRedrawSeconds = 0.25;
+
+    // An idle screen (a menu, the pause screen) changes only when the player does something, so
+    // a quiet frame keeps the picture already shown; that spares drawing the world behind it.
+    private bool ShouldDraw(InputState state, double now, int width, int height)
+    {
+        var changed = !ReferenceEquals(host.Scene, drawnScene) || width != drawnWidth || height != drawnHeight;
+        var quiet = state.MouseDelta == System.Numerics.Vector2.Zero && state.MouseWheel == 0f && state.TypedText.Length == 0
+            && state.KeysDown.Count == 0 && state.KeysReleased.Count == 0 && state.ButtonsDown.Count == 0
+            && state.ButtonsReleased.Count == 0 && state.Touches.Count == 0;
+        if (platform.Idle && !platform.Unthrottled && quiet && !changed && platform.PendingScreenshot is null && now - drawnAt < IdleRedrawSeconds)
+        {
+            return false;
+        }
+
+        drawnScene = host.Scene;
+        drawnWidth = width;
+        drawnHeight = height;
+        drawnAt = now;
+        return true;
     }
 
     /// <summary>How often the window's events are read while a frame waits.</summary>

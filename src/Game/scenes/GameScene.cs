@@ -75,7 +75,7 @@ public static class GameScene
     private static void PauseScreen(Scene scene, Transform root, GameManager manager, SettingsMenu settings)
     {
         var shade = Ui.Fill(scene, root, "pausedUI", new Color(10, 14, 20, 150));
-        var panel = Ui.Centered(scene, shade.Transform, "PausePanel", new Vector2(460f, 590f), Ui.Backdrop);
+        var panel = Ui.Centered(scene, shade.Transform, "PausePanel", new Vector2(460f, 560f), Ui.Backdrop);
         panel.AnchoredPosition = new Vector2(-150f, 0f);
         var column = new Column(scene, panel.Transform, -22f, width: 380f, gap: 12f);
         column.Text("Title", "Paused", 44f);
@@ -91,7 +91,7 @@ public static class GameScene
         column.Button("BackToMenu", "Back to menu", manager.BackHome);
         column.Text("Hint", "Esc to play or pause  ·  F11 full screen  ·  F12 screenshot", 16f).Color = Ui.Muted;
 
-        var help = Ui.Centered(scene, shade.Transform, "ControlsPanel", new Vector2(300f, 590f), Ui.Backdrop);
+        var help = Ui.Centered(scene, shade.Transform, "ControlsPanel", new Vector2(300f, 560f), Ui.Backdrop);
         help.AnchoredPosition = new Vector2(240f, 0f);
         Ui.Text(scene, help.Transform, "Title", "Controls", 28f, Ui.Top, new Vector2(0f, -16f), 260f);
         var keys = Ui.Add(scene, help.Transform, "ControlsText", new Label { FontSize = 16f, Alignment = TextAlign.Left, VerticalAlignment = VerticalAlign.Top, Overflow = TextOverflow.Wrap }, Ui.Top, new Vector2(0f, -64f), new Vector2(264f, 510f));

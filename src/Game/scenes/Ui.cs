@@ -64,7 +64,7 @@ internal static class Ui
     /// <summary>F12's screenshots and the line near the bottom that confirms each one.</summary>
     public static void ScreenshotNotice(Scene scene, Transform root, Storage.Data data)
     {
-        var notice = Text(scene, root, "ScreenshotNotice", "", 20f, Bottom, new Vector2(0f, 96f), 900f);
+        var notice = Text(scene, root, "ScreenshotNotice", "", 20f, Bottom, new Vector2(0f, 22f), 900f);
         notice.Overflow = TextOverflow.Ellipsis;
         scene.CreateObject("Screenshots").AddComponent(new Control.ScreenshotKey { data = data, notice = notice });
     }
