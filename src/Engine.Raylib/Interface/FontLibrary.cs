@@ -39,7 +39,21 @@ internal sealed class FontLibrary : ITextMeasurer
         @"C:\Windows\Fonts\arial.ttf",
     ];
 
+    // Fonts that cover what the first lacks (CJK above all); a collection's first face is used.
+    private static readonly string[] FallbackCandidates =
+    [
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/google-noto-cjk/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "/System/Library/Fonts/PingFang.ttc",
+        @"C:\Windows\Fonts\msgothic.ttc",
+        @"C:\Windows\Fonts\msyh.ttc",
+    ];
+
     private readonly List<int> codepoints = [];
+    private readonly Dictionary<int, LoadedFont?> fallbackBySize = [];
+    private byte[]? fallbackData = FindFallback();
     private readonly HashSet<int> requested = [];
     private readonly Dictionary<int, LoadedFont> bySize = [];
     private string? path;
@@ -89,7 +103,8 @@ internal sealed class FontLibrary : ITextMeasurer
         var width = 0f;
         foreach (var rune in text.EnumerateRunes())
         {
-            width += font.Advance(Index(font, rune.Value));
+            var (drawn, index) = Pick(font, fontSize, rune.Value);
+            width += drawn is null ? BoxAdvance(fontSize) : drawn.Advance(index);
         }
 
         return width;
@@ -102,14 +117,94 @@ internal sealed class FontLibrary : ITextMeasurer
         var pen = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
         foreach (var rune in text.EnumerateRunes())
         {
-            var index = Index(font, rune.Value);
-            if (rune.Value != ' ' && rune.Value != '\t')
+            var (drawn, index) = Pick(font, fontSize, rune.Value);
+            if (drawn is null)
             {
-                font.DrawGlyph(index, pen, color);
+                // No font has it: a visible box rather than nothing.
+                var box = BoxAdvance(fontSize);
+                RL.DrawRectangleLinesEx(new RlRectangle(pen.X + (box * 0.12f), pen.Y + (fontSize * 0.15f), box * 0.76f, fontSize * 0.8f), MathF.Max(1f, fontSize / 16f), color);
+                pen.X += box;
+                continue;
             }
 
-            pen.X += font.Advance(index);
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                drawn.DrawGlyph(index, pen, color);
+            }
+
+            pen.X += drawn.Advance(index);
         }
+    }
+
+    private static float BoxAdvance(float fontSize) => MathF.Round(fontSize * 0.7f);
+
+    // The first font that has the letter; null when none has it. Control characters and white
+    // space are left to the first font.
+    private (LoadedFont? Font, int Index) Pick(LoadedFont font, float fontSize, int codepoint)
+    {
+        var index = Index(font, codepoint);
+        if (font.Has(index) || codepoint <= ' ' || path is null || !font.Glyphs.ContainsKey(codepoint))
+        {
+            return (font, index);
+        }
+
+        if (Fallback(fontSize) is { } other && other.Glyphs.TryGetValue(codepoint, out var there) && other.Has(there))
+        {
+            return (other, there);
+        }
+
+        return (null, 0);
+    }
+
+    private LoadedFont? Fallback(float fontSize)
+    {
+        var size = Math.Clamp((int)MathF.Round(fontSize), MinPixelSize, MaxPixelSize);
+        if (fallbackData is null)
+        {
+            return null;
+        }
+
+        if (fallbackBySize.TryGetValue(size, out var cached))
+        {
+            return cached;
+        }
+
+        var loaded = RL.LoadFontFromMemory(".ttf", fallbackData, size, [.. codepoints], codepoints.Count);
+        LoadedFont? font = null;
+        if (loaded.GlyphCount > 0 && loaded.Texture.Id != 0)
+        {
+            RL.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+            font = new LoadedFont(loaded, owned: true);
+        }
+        else
+        {
+            fallbackData = null;
+        }
+
+        fallbackBySize[size] = font;
+        return font;
+    }
+
+    private static byte[]? FindFallback()
+    {
+        foreach (var candidate in FallbackCandidates)
+        {
+            try
+            {
+                if (File.Exists(candidate))
+                {
+                    return FontCollection.FirstFace(File.ReadAllBytes(candidate));
+                }
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+
+        return null;
     }
 
     public void Unload()
@@ -174,7 +269,13 @@ internal sealed class FontLibrary : ITextMeasurer
             font.Unload();
         }
 
+        foreach (var font in fallbackBySize.Values)
+        {
+            font?.Unload();
+        }
+
         bySize.Clear();
+        fallbackBySize.Clear();
     }
 
     private void AddRange(int first, int last)
@@ -218,6 +319,9 @@ internal sealed class FontLibrary : ITextMeasurer
         public Dictionary<int, int> Glyphs { get; } = [];
 
         public int Missing { get; }
+
+        /// <summary>Whether the font drew the glyph: one it lacks comes out with no size and no advance.</summary>
+        public bool Has(int index) => font.Glyphs[index].AdvanceX != 0 || font.Recs[index].Width > 0;
 
         /// <summary>The built-in font is a small bitmap: scale it, with raylib's own letter spacing.</summary>
         public LoadedFont At(int size)
