@@ -190,7 +190,7 @@ public sealed class WindowHost
     }
 
     /// <summary>How often an idle screen is drawn again when nothing happened: the caret blinks, a notice goes.</summary>
-    private const double IdleRedrawSeconds = 0.25;
+    private const double IdleRedrawSeconds = 0.5;
 
     // An idle screen (a menu, the pause screen) changes only when the player does something, so
     // a quiet frame keeps the picture already shown; that spares drawing the world behind it.
@@ -213,7 +213,7 @@ public sealed class WindowHost
     }
 
     /// <summary>How often the window's events are read while a frame waits.</summary>
-    private const double SampleSeconds = 0.003;
+    private const double SampleSeconds = 0.004;
 
     // Sleeps out the rest of the frame when a limit holds; the loading screen runs free. The
     // events are read in short slices meanwhile: the window keeps only a button's last state per

@@ -230,4 +230,26 @@ public sealed class SettingsScreenTests : IDisposable
         TapOn(Fixture.Find<Button>("Resume"));
         Assert.False(Fixture.Platform.Idle);
     }
+
+    [Fact]
+    public void The_error_screen_wraps_a_long_storage_message_within_the_screen_and_keeps_the_file_name()
+    {
+        var name = new string('w', 120);
+        Fixture.Load(StartScene.NAME);
+        session.Data.NewWorld(name, "", 1f);
+        File.WriteAllText(session.WorldFile(name, "world.json"), "{\"seedText\":");
+        Fixture.Services.Settings.Set("WorldName", name);
+        Fixture.Load(GameScene.NAME);
+        Frame();
+        Frame();
+
+        var message = session.Manager.errorText!;
+        Assert.True(session.Manager.errorUI!.ActiveSelf);
+        var canvas = message.Canvas!;
+        var lines = TextFit.Lines(message.Text, message.ScreenRect.Width, canvas.TextMeasurer, message.FontSize, message.Overflow);
+        Assert.True(lines.Count > 2);
+        Assert.All(lines, line => Assert.True(canvas.TextMeasurer.Measure(line, message.FontSize) <= canvas.Rect.Width, line));
+        Assert.True(lines.Count * message.FontSize * 1.25f <= message.ScreenRect.Height);
+        Assert.Contains("world.json", string.Concat(lines));
+    }
 }
