@@ -47,6 +47,16 @@ internal sealed class GameWindow
         return null;
     }
 
+    /// <summary>A touchpad's tap at a point in canvas units from the centre: pressed and let go 10 ms apart, inside one frame.</summary>
+    public void TapFromCentre(float x, float y)
+    {
+        var scale = Height / CanvasHeight;
+        var px = (int)MathF.Round((Width / 2f) + (x * scale));
+        var py = (int)MathF.Round((Height / 2f) + (y * scale));
+        Tool.Run("xdotool", "mousemove", "--window", id, "--sync", Text(px), Text(py));
+        Tool.Run("xdotool", "mousedown", "1", "sleep", "0.01", "mouseup", "1");
+    }
+
     /// <summary>Clicks a point given in canvas units from the window's centre, y pointing down.</summary>
     public void ClickFromCentre(float x, float y, Action? released = null)
     {
@@ -67,6 +77,13 @@ internal sealed class GameWindow
         Focus();
         Tool.Run("xdotool", "type", "--delay", "60", text);
         Thread.Sleep(150);
+    }
+
+    /// <summary>A key pressed and let go at once, both inside one frame.</summary>
+    public void TapKey(string key)
+    {
+        Focus();
+        Tool.Run("xdotool", "key", key);
     }
 
     public void Press(string key)

@@ -91,6 +91,9 @@ internal sealed class PlaySession : IDisposable
         return menu;
     }
 
+    /// <summary>The home screen's buttons found on its screenshot, top to bottom.</summary>
+    public List<(float X, float Y)> HomeButtons(Screenshot menu) => Controls(menu, ButtonLine);
+
     /// <summary>Opens the form from the home screen and fills both fields; returns the filled form's screenshot.</summary>
     public Screenshot FillForm(Screenshot menu, string name, string seed)
     {
