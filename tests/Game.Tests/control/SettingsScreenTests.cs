@@ -191,14 +191,14 @@ public sealed class SettingsScreenTests : IDisposable
     {
         EnterPaused("labels");
         var labels = new[] { Fixture.FindObject("FPS"), Fixture.FindObject("PositionText"), Fixture.FindObject("TouchEventText") };
+        Assert.All(labels, l => Assert.True(l.ActiveSelf));
+
+        TapKey(Key.F3);
         Assert.All(labels, l => Assert.False(l.ActiveSelf));
+        Assert.Contains("\"showDiagnostics\": false", File.ReadAllText(session.ConfigPath + "/settings.json"));
 
         TapKey(Key.F3);
         Assert.All(labels, l => Assert.True(l.ActiveSelf));
-        Assert.Contains("\"showDiagnostics\": true", File.ReadAllText(session.ConfigPath + "/settings.json"));
-
-        TapKey(Key.F3);
-        Assert.All(labels, l => Assert.False(l.ActiveSelf));
     }
 
     [Fact]

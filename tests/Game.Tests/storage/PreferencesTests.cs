@@ -19,7 +19,7 @@ public sealed class PreferencesTests
         prefs.ViewDistance = 48;
         prefs.FarView = 0;
         prefs.TouchScheme = true;
-        prefs.ShowDiagnostics = true;
+        prefs.ShowDiagnostics = false;
         prefs.FrameLimit = "144";
         prefs.InterfaceScale = 1.25f;
         written.Set("HotbarSlots", "8,7,6,5,4,3,2,1,0");
@@ -38,7 +38,7 @@ public sealed class PreferencesTests
         }
 
         var back = new Preferences(read);
-        Assert.Equal((0.4f, true, 95f, 48, 0, true, true, "144", 1.25f), (back.MouseSensitivity, back.InvertLook, back.FieldOfView, back.ViewDistance, back.FarView, back.TouchScheme, back.ShowDiagnostics, back.FrameLimit, back.InterfaceScale));
+        Assert.Equal((0.4f, true, 95f, 48, 0, true, false, "144", 1.25f), (back.MouseSensitivity, back.InvertLook, back.FieldOfView, back.ViewDistance, back.FarView, back.TouchScheme, back.ShowDiagnostics, back.FrameLimit, back.InterfaceScale));
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public sealed class PreferencesTests
     {
         var prefs = new Preferences(new Settings());
 
-        Assert.Equal((0.15f, false, 70f, 16, 256, false, false, "vsync", 1f), (prefs.MouseSensitivity, prefs.InvertLook, prefs.FieldOfView, prefs.ViewDistance, prefs.FarView, prefs.TouchScheme, prefs.ShowDiagnostics, prefs.FrameLimit, prefs.InterfaceScale));
+        Assert.Equal((0.15f, false, 70f, 16, 256, false, true, "vsync", 1f), (prefs.MouseSensitivity, prefs.InvertLook, prefs.FieldOfView, prefs.ViewDistance, prefs.FarView, prefs.TouchScheme, prefs.ShowDiagnostics, prefs.FrameLimit, prefs.InterfaceScale));
     }
 
     public static TheoryData<string, string, string[]> Damaged => new()
