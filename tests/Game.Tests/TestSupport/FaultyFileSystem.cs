@@ -14,6 +14,7 @@ public sealed class FaultyFileSystem : IFileSystem
     private int crashWriteIn;
     private int crashMoveIn;
     private int failMoveIn;
+    private int crashDeleteIn;
 
     /// <summary>While set, every rename throws it: what a crash between the write and the rename leaves behind.</summary>
     public Exception? MoveFault { get; set; }
@@ -45,11 +46,14 @@ public sealed class FaultyFileSystem : IFileSystem
     /// <summary>The process stops at the rename that many renames from now: the temporary file is whole, the rename never happens.</summary>
     public void StopAtMove(int nth) => crashMoveIn = nth;
 
+    /// <summary>The process stops at the file deletion that many deletions from now, the file still there.</summary>
+    public void StopAtDelete(int nth) => crashDeleteIn = nth;
+
     /// <summary>A fresh process over the same disk: no stop in force and no fault planned.</summary>
     public void Restart()
     {
         Stopped = false;
-        failWriteIn = crashWriteIn = crashMoveIn = failMoveIn = 0;
+        failWriteIn = crashWriteIn = crashMoveIn = failMoveIn = crashDeleteIn = 0;
         MoveFault = WriteFault = null;
     }
 
@@ -145,6 +149,11 @@ public sealed class FaultyFileSystem : IFileSystem
     public void Delete(string path)
     {
         Changing(path);
+        if (Due(ref crashDeleteIn))
+        {
+            throw Stop();
+        }
+
         real.Delete(path);
     }
 

@@ -1,4 +1,3 @@
-using Cubestead.Engine;
 using Cubestead.Game.Tests.TestSupport;
 using Cubestead.Storage;
 
@@ -7,7 +6,7 @@ namespace Cubestead.Game.Tests.Storage;
 /// <summary>The world list's rows and deleting a world, over a real temporary save folder.</summary>
 public sealed class WorldManagementTests : IDisposable
 {
-    private readonly StopsAtDelete files = new();
+    private readonly FaultyFileSystem files = new();
     private readonly DataFixture fixture;
 
     public WorldManagementTests() => fixture = new DataFixture(files);
@@ -69,12 +68,13 @@ public sealed class WorldManagementTests : IDisposable
     {
         Data.NewWorld("doomed", "", 1f);
         Data.NewWorld("other", "", 1f);
-        files.StopAtNextDelete = true;
+        files.StopAtDelete(1);
 
         Assert.Throws<ProcessStoppedException>(() => Data.DeleteWorld("doomed"));
 
         // The renamed folder is still on the disk, but the list skips it and the rest reads whole.
         Assert.Single(Directory.GetDirectories(fixture.DataPath + "/data/worlds"), d => Path.GetFileName(d) != "other");
+        files.Restart();
         fixture.Reload();
         Assert.Equal(["other"], Data.GetWorldsList());
         Assert.Equal(["other"], Data.GetWorldSummaries().Select(r => r.Name));
@@ -85,38 +85,5 @@ public sealed class WorldManagementTests : IDisposable
     public void Deleting_a_world_that_is_not_there_is_refused()
     {
         Assert.Throws<StorageException>(() => Data.DeleteWorld("never"));
-    }
-
-    /// <summary>The real disk, with a process that stops at a planned delete.</summary>
-    private sealed class StopsAtDelete : IFileSystem
-    {
-        private readonly RealFileSystem real = new();
-
-        public bool StopAtNextDelete { get; set; }
-
-        public bool FileExists(string path) => real.FileExists(path);
-
-        public bool DirectoryExists(string path) => real.DirectoryExists(path);
-
-        public void CreateDirectory(string path) => real.CreateDirectory(path);
-
-        public IReadOnlyList<string> ListDirectories(string path) => real.ListDirectories(path);
-
-        public byte[] ReadAllBytes(string path) => real.ReadAllBytes(path);
-
-        public void WriteAndFlush(string path, ReadOnlySpan<byte> bytes) => real.WriteAndFlush(path, bytes);
-
-        public void Move(string source, string destination) => real.Move(source, destination);
-
-        public void Delete(string path)
-        {
-            if (StopAtNextDelete)
-            {
-                StopAtNextDelete = false;
-                throw new ProcessStoppedException();
-            }
-
-            real.Delete(path);
-        }
     }
 }
