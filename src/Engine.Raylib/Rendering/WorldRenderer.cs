@@ -85,7 +85,6 @@ public sealed class WorldRenderer : IDisposable
 
         PrepareAtlas(settings);
         var view = ViewPoint.Of(camera) with { Aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1f };
-        Sky.Draw(settings, view, screenWidth, screenHeight);
 
         var viewMatrix = ViewMath.View(view.Position, view.Rotation);
         var projection = ViewMath.Projection(view.FieldOfView, view.Aspect, view.NearPlane, view.FarPlane);
@@ -94,6 +93,7 @@ public sealed class WorldRenderer : IDisposable
 
         BeginView(viewMatrix, projection);
         DrawGroups(settings, frustum, view.Position);
+        DrawSkyBehind(settings, view, screenWidth, screenHeight, viewMatrix, projection);
         if (settings.Sky.Clouds)
         {
             clouds?.Draw(settings.Sky, settings.SkyHorizon, view.Position);
@@ -140,6 +140,23 @@ public sealed class WorldRenderer : IDisposable
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Axes.Up, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    /// <summary>
+    /// The sky goes in after the blocks, on the far plane and without writing depth, so its pixels
+    /// are filled only where no block stands instead of under every block as well.
+    /// </summary>
+    private static void DrawSkyBehind(RenderSettings settings, in ViewPoint view, int width, int height, Matrix4x4 viewMatrix, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ViewMath.FarPlaneScreen(width, height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Sky.Draw(settings, view, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
     }
 
     private void DrawGroups(RenderSettings settings, in Frustum frustum, Vector3 eye)
