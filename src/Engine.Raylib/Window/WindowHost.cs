@@ -14,6 +14,12 @@ public sealed class WindowHost
     private readonly RaylibPlatform platform;
     private readonly WindowOptions options;
     private InterfaceRenderer? interfaceRenderer;
+    // While the game runs unthrottled (loading), a frame is shown about this often; the steps
+    // between go without drawing, since presenting a frame costs more than the step itself.
+    private static readonly TimeSpan UnthrottledShowEvery = TimeSpan.FromSeconds(1.0 / 30.0);
+
+    private readonly System.Diagnostics.Stopwatch sinceStep = new();
+    private readonly System.Diagnostics.Stopwatch sinceShown = new();
     private bool vsyncOn;
     private bool pointerCaptured;
 
@@ -27,7 +33,7 @@ public sealed class WindowHost
     /// <summary>The world renderer while the window is open, for its frame counters.</summary>
     public WorldRenderer? Renderer { get; private set; }
 
-    /// <summary>Called after every frame is presented, with the frame's number; the benchmark listens here.</summary>
+    /// <summary>Called after every frame step (shown or, while loading, not), with the frame's number; the benchmark listens here.</summary>
     public Action<long>? FrameDone { get; set; }
 
     /// <summary>Opens the window, runs the scene and returns the process exit code.</summary>
@@ -135,7 +141,10 @@ public sealed class WindowHost
         }
 
         var state = input.Next();
-        host.Step(GetFrameTime(), state);
+        // Real time since the last step, whether or not that step's frame was shown.
+        var frameTime = sinceStep.IsRunning ? (float)sinceStep.Elapsed.TotalSeconds : 0f;
+        sinceStep.Restart();
+        host.Step(frameTime, state);
         ApplyPointer();
         if (state.IsKeyPressed(Key.F11))
         {
@@ -143,6 +152,14 @@ public sealed class WindowHost
             ToggleBorderlessWindowed();
         }
 
+        if (platform.Unthrottled && sinceShown.IsRunning && sinceShown.Elapsed < UnthrottledShowEvery)
+        {
+            PollInputEvents();
+            FrameDone?.Invoke(host.Frame);
+            return;
+        }
+
+        sinceShown.Restart();
         BeginDrawing();
         ClearBackground(Color.Black);
         if (host.Scene is { } scene)
