@@ -119,6 +119,10 @@ public sealed partial class Map : Behaviour, IOpacity
 
     private ChunkConfig? Registered(int cx, int cz) => registry.GetValueOrDefault((cx, cz));
 
+    /// <summary>The chunk if its grid has been generated, else null.</summary>
+    internal ChunkConfig? GeneratedAt(int cx, int cz) =>
+        registry.TryGetValue((cx, cz), out var config) && config.status != ChunkStatus.Unload ? config : null;
+
     private List<int[]> ListWhere(ChunkStatus status)
     {
         var found = new List<int[]>();
