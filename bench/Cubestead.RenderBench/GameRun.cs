@@ -67,6 +67,7 @@ internal static class GameRun
         var clock = Stopwatch.StartNew();
         var run = 0;
         var settled = -1;
+        var allocatedAtStart = 0L;
         var loadStarted = Stopwatch.StartNew();
         services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(distances[0]));
 
@@ -107,6 +108,11 @@ internal static class GameRun
             }
 
             var measuring = settled - WarmUpFrames;
+            if (measuring == 0)
+            {
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+
             if (measuring >= 0 && measuring < MeasuredFrames)
             {
                 times[measuring] = elapsed;
@@ -118,7 +124,7 @@ internal static class GameRun
             player.targetRotation = new Vector3(12f, 360f * Math.Clamp(measuring, 0, MeasuredFrames) / MeasuredFrames, 0f);
             if (measuring == MeasuredFrames)
             {
-                results.Add(Report(distances[run], width, height, times, triangles));
+                results.Add(Report(distances[run], width, height, times, triangles) + ", allocated on the main thread " + (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) + " bytes");
                 run++;
                 settled = -1;
                 if (run < distances.Length)
