@@ -21,7 +21,7 @@ internal static class GameRun
     private const int WarmUpFrames = 90;
     private const int MeasuredFrames = 360;
 
-    public static int Run(int[] distances) => InNewWorld(root => Measure(root, distances));
+    public static int Run(int[] distances, int width = 1280, int height = 720) => InNewWorld(root => Measure(root, distances, width, height));
 
     /// <summary>Runs a measurement over a new world in a temporary save folder, removed afterwards.</summary>
     internal static int InNewWorld(Func<string, int> measure)
@@ -38,14 +38,14 @@ internal static class GameRun
         }
     }
 
-    /// <summary>The real program's scenes over the save folder, in a 1280 x 720 window without vsync, entering the world.</summary>
-    internal static (Services Services, Host Host, RaylibPlatform Platform, WindowHost Window) OpenGame(string root)
+    /// <summary>The real program's scenes over the save folder, in a window of the given size (1280 x 720 unless told) without vsync, entering the world.</summary>
+    internal static (Services Services, Host Host, RaylibPlatform Platform, WindowHost Window) OpenGame(string root, int width = 1280, int height = 720)
     {
         var platform = new RaylibPlatform();
         var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
         services.Settings.Set(EventSystem.WORLD_NAME_SETTING, World);
         var host = new Host(services, GameScenes.All());
-        var window = new WindowHost(host, platform, new WindowOptions { VSync = false, Resizable = false });
+        var window = new WindowHost(host, platform, new WindowOptions { Width = width, Height = height, VSync = false, Resizable = false });
         return (services, host, platform, window);
     }
 
@@ -58,15 +58,16 @@ internal static class GameRun
         host.Shutdown();
     }
 
-    private static int Measure(string root, int[] distances)
+    private static int Measure(string root, int[] distances, int width, int height)
     {
-        var (services, host, platform, window) = OpenGame(root);
+        var (services, host, platform, window) = OpenGame(root, width, height);
         var results = new List<string>();
         var times = new double[MeasuredFrames];
         var triangles = new long[MeasuredFrames];
         var clock = Stopwatch.StartNew();
         var run = 0;
         var settled = -1;
+        var allocatedAtStart = 0L;
         var loadStarted = Stopwatch.StartNew();
         services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(distances[0]));
 
@@ -107,6 +108,11 @@ internal static class GameRun
             }
 
             var measuring = settled - WarmUpFrames;
+            if (measuring == 0)
+            {
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+
             if (measuring >= 0 && measuring < MeasuredFrames)
             {
                 times[measuring] = elapsed;
@@ -118,7 +124,7 @@ internal static class GameRun
             player.targetRotation = new Vector3(12f, 360f * Math.Clamp(measuring, 0, MeasuredFrames) / MeasuredFrames, 0f);
             if (measuring == MeasuredFrames)
             {
-                results.Add(Report(distances[run], times, triangles));
+                results.Add(Report(distances[run], width, height, times, triangles) + ", allocated on the main thread " + (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) + " bytes");
                 run++;
                 settled = -1;
                 if (run < distances.Length)
@@ -146,6 +152,6 @@ internal static class GameRun
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static string Report(int distance, double[] times, long[] triangles) =>
-        string.Create(CultureInfo.InvariantCulture, $"game, view distance {distance,3}: {Program.Frames(times, triangles)}");
+    private static string Report(int distance, int width, int height, double[] times, long[] triangles) =>
+        string.Create(CultureInfo.InvariantCulture, $"game, view distance {distance,3}, {width} x {height}: {Program.Frames(times, triangles)}");
 }

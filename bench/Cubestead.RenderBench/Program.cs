@@ -11,7 +11,8 @@ namespace Cubestead.RenderBench;
 /// distances given (16 and 64 by default). The camera turns a full circle while frames are
 /// timed, so every direction counts. Run under a display (Xvfb works): it prints medians.
 /// With "game" first, the real Game scene is measured instead (see <see cref="GameRun"/>); with
-/// "flight", the real Game scene while the player flies across chunk borders (see <see cref="FlightRun"/>).
+/// "flight", the real Game scene while the player flies across chunk borders (see <see cref="FlightRun"/>);
+/// with "create", the time from Create on the new-world form to the paused world (see <see cref="CreateRun"/>).
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,20 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (CreateRun.IsOnce(args))
+        {
+            return CreateRun.Once(int.Parse(args[1], CultureInfo.InvariantCulture));
+        }
+
+        if (args.Length > 0 && args[0] == "create")
+        {
+            // create [view distances...] [runs=N]
+            var count = args.Skip(1).FirstOrDefault(a => a.StartsWith("runs=", StringComparison.Ordinal));
+            var runs = count is null ? 5 : int.Parse(count[5..], CultureInfo.InvariantCulture);
+            var views = args.Skip(1).Where(a => a != count).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+            return CreateRun.Run(views.Length > 0 ? views : [16, 64], runs);
+        }
+
         if (args.Length > 0 && args[0] == "flight")
         {
             // flight [view distances...] [far=0,512,...]
@@ -31,8 +46,11 @@ public static class Program
 
         if (args.Length > 0 && args[0] == "game")
         {
-            var views = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [16, 64];
-            return GameRun.Run(views);
+            // game [view distances...] [size=WIDTHxHEIGHT]: two sizes tell the part of a frame that scales with pixels
+            var size = args.Skip(1).FirstOrDefault(a => a.StartsWith("size=", StringComparison.Ordinal));
+            var numbers = args.Skip(1).Where(a => a != size).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+            var (width, height) = size is null ? (1280, 720) : ParseSize(size[5..]);
+            return GameRun.Run(numbers.Length > 0 ? numbers : [16, 64], width, height);
         }
 
         var distances = args.Length > 0 ? args.Select(a => float.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [16f, 64f];
@@ -100,20 +118,27 @@ public static class Program
         return code;
     }
 
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x');
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
     private static string Name(float distance) => "view " + distance.ToString(CultureInfo.InvariantCulture);
 
     private static string Report(float distance, double[] times, long[] triangles, long allocated) =>
         string.Create(CultureInfo.InvariantCulture,
             $"view distance {distance,3}: {Terrain.Blocks,6} blocks, {Frames(times, triangles)}, allocated over {times.Length} frames: {allocated} bytes");
 
-    /// <summary>Median and 95th percentile frame times and the median triangles drawn.</summary>
+    /// <summary>Median, 95th and 99th percentile and worst frame times, and the median triangles drawn.</summary>
     internal static string Frames(double[] times, long[] triangles)
     {
         var sorted = times.Order().ToArray();
         var median = sorted[sorted.Length / 2];
         var p95 = sorted[(int)(sorted.Length * 0.95)];
+        var p99 = sorted[Math.Min((int)(sorted.Length * 0.99), sorted.Length - 1)];
         var tris = triangles.Order().ToArray()[triangles.Length / 2];
         return string.Create(CultureInfo.InvariantCulture,
-            $"median frame {median,6:F2} ms ({1000 / median,5:F0} fps), p95 {p95,6:F2} ms, median triangles drawn {tris,7}");
+            $"median frame {median,6:F2} ms ({1000 / median,5:F0} fps), p95 {p95,6:F2} ms, p99 {p99,6:F2} ms, max {sorted[^1],6:F2} ms, median triangles drawn {tris,7}");
     }
 }

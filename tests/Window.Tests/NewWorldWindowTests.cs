@@ -12,9 +12,6 @@ public sealed class NewWorldWindowTests(ITestOutputHelper output)
     private const string WorldName = "Window Test";
     private const string SeedText = "meadow";
 
-    /// <summary>Set to a count to time that many Create-to-paused runs.</summary>
-    private const string TimingRunsVariable = "CUBESTEAD_TIMING_RUNS";
-
     [SkippableFact]
     public void A_world_created_from_the_menu_opens_paused_and_plays_on_terrain()
     {
@@ -60,34 +57,6 @@ public sealed class NewWorldWindowTests(ITestOutputHelper output)
         output.WriteLine("playing: " + verdict);
         Assert.True(playing, "no terrain on screen after play started: " + verdict + session.Exited());
         Assert.Contains("Mouse Unlock", File.ReadAllText(session.LogFile));
-    }
-
-    /// <summary>Not a check: prints Create-to-paused times when asked for through the variable.</summary>
-    [SkippableFact]
-    public void Create_to_paused_timing()
-    {
-        var missing = PlaySession.MissingPrerequisite();
-        Skip.If(missing is not null, missing);
-        var asked = Environment.GetEnvironmentVariable(TimingRunsVariable);
-        Skip.If(!int.TryParse(asked, CultureInfo.InvariantCulture, out var runs) || runs < 1, "set " + TimingRunsVariable + " to a run count to time Create to paused");
-
-        var times = new List<double>();
-        for (var run = 0; run < runs; run++)
-        {
-            using var session = PlaySession.Start(output, "timing-" + run);
-            var menu = session.OpenMenu();
-            session.FillForm(menu, "Timing " + run, SeedText);
-            var mark = session.App.LineCount;
-            var created = session.ClickCreate();
-            var paused = session.App.WaitForLine("Mouse Unlock", session.Budget(TimeSpan.FromSeconds(120)), mark);
-            Assert.True(paused is not null, "run " + run + " never reached the pause screen" + session.Exited());
-            times.Add((paused.Value - created).TotalSeconds);
-            output.WriteLine("run " + run + ": " + Seconds(paused.Value - created));
-        }
-
-        times.Sort();
-        var median = times.Count % 2 == 1 ? times[times.Count / 2] : (times[(times.Count / 2) - 1] + times[times.Count / 2]) / 2;
-        output.WriteLine("Create to paused, median of " + runs + ": " + median.ToString("F2", CultureInfo.InvariantCulture) + " s");
     }
 
     // Polls until the terrain is in view; a player who lands facing a hillside looks around.

@@ -86,7 +86,7 @@ internal sealed class SceneViews
     {
         foreach (var view in groups)
         {
-            view.Mesh.Dispose();
+            view.Drop();
         }
 
         groups.Clear();
@@ -134,4 +134,18 @@ internal sealed class GroupView(CubeMeshGroup group)
     public int ChildrenVersion { get; set; } = -1;
 
     public int Revision { get; set; } = -1;
+
+    /// <summary>For a group meshed from its source: which state the uploaded mesh shows, and whether a job for it is out.</summary>
+    public long BuiltStamp { get; set; } = -1;
+
+    public bool InFlight { get; set; }
+
+    /// <summary>Set once the group is gone; a job that comes back for it is thrown away.</summary>
+    public bool Dropped { get; private set; }
+
+    public void Drop()
+    {
+        Dropped = true;
+        Mesh.Dispose();
+    }
 }

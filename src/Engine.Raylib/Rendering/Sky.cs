@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Cubestead.Engine.Raylib;
@@ -7,6 +8,7 @@ namespace Cubestead.Engine.Raylib;
 /// The sky behind the world: the top colour overhead fading into the horizon colour at eye
 /// level, and the horizon colour below it (where the fog meets it); then the stars at night,
 /// the moon and the sun disc with its glow, drawn flat at the points their directions project to.
+/// Drawn in screen pixels through whatever projection the caller has set.
 /// </summary>
 internal static class Sky
 {
@@ -25,6 +27,8 @@ internal static class Sky
         var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
         var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
         var tanHalf = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
+        // The bands are opaque: blending them would only read back what they replace.
+        Rlgl.DisableColorBlend();
         for (var band = 0; band < Bands; band++)
         {
             var top = height * band / Bands;
@@ -33,6 +37,9 @@ internal static class Sky
             var lower = ColourAt(settings, pitch, tanHalf, bottom, height);
             DrawRectangleGradientV(0, top, width, bottom - top, upper, lower);
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         var toScreen = ViewMath.View(Vector3.Zero, view.Rotation) * ViewMath.Projection(view.FieldOfView, view.Aspect, 0.1f, 10f);
         var pixelsPerRadian = height / 2f / tanHalf;

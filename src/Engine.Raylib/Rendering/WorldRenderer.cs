@@ -6,13 +6,22 @@ namespace Cubestead.Engine.Raylib;
 
 /// <summary>
 /// Draws a scene's world: the sky, one cached mesh per cube group (rebuilt when its children
-/// change, skipped when outside the view), the clouds, the outline of the targeted cell, the
+/// change, or on workers from the group's source when it is invalidated; skipped when outside
+/// the view), the clouds, the outline of the targeted cell, the
 /// player's hand and the crosshair.
 /// Steady frames allocate nothing.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
+    // Work the main thread does for meshes from sources in one frame; the rest waits for the next.
+    private const int MaxUploadsPerFrame = 4;
+    private const int MaxSnapshotsPerFrame = 4;
+    private const int MeshWorkers = 2;
+
     private readonly Log log;
+    private readonly CubeMeshJobs jobs = new(MeshWorkers, (MeshWorkers * 2) + 2);
+    private readonly List<GroupView> wanting = [];
+    private int epoch;
     private readonly WorldShader shader;
     private readonly CloudLayer? clouds;
     private readonly SceneViews views = new();
@@ -85,7 +94,6 @@ public sealed class WorldRenderer : IDisposable
 
         PrepareAtlas(settings);
         var view = ViewPoint.Of(camera) with { Aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1f };
-        Sky.Draw(settings, view, screenWidth, screenHeight);
 
         var viewMatrix = ViewMath.View(view.Position, view.Rotation);
         var projection = ViewMath.Projection(view.FieldOfView, view.Aspect, view.NearPlane, view.FarPlane);
@@ -94,6 +102,7 @@ public sealed class WorldRenderer : IDisposable
 
         BeginView(viewMatrix, projection);
         DrawGroups(settings, frustum, view.Position);
+        DrawSkyBehind(settings, view, screenWidth, screenHeight, viewMatrix, projection);
         if (settings.Sky.Clouds)
         {
             clouds?.Draw(settings.Sky, settings.SkyHorizon, view.Position);
@@ -121,6 +130,7 @@ public sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        jobs.Dispose();
         views.ReleaseAll();
         atlases.Unload();
 
@@ -142,17 +152,41 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
 
+    /// <summary>
+    /// The sky goes in after the blocks, on the far plane and without writing depth, so its pixels
+    /// are filled only where no block stands instead of under every block as well.
+    /// </summary>
+    private static void DrawSkyBehind(RenderSettings settings, in ViewPoint view, int width, int height, Matrix4x4 viewMatrix, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ViewMath.FarPlaneScreen(width, height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Sky.Draw(settings, view, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
+    }
+
     private void DrawGroups(RenderSettings settings, in Frustum frustum, Vector3 eye)
     {
         var rebuildAll = settings.Opacity != meshedOpacity;
         meshedOpacity = settings.Opacity;
+        if (rebuildAll)
+        {
+            epoch++;
+        }
+
+        TakeFinishedMeshes();
+        wanting.Clear();
         var groups = views.Groups;
         for (var i = groups.Count - 1; i >= 0; i--)
         {
             var entry = groups[i];
             if (!entry.Group.Object.IsAlive)
             {
-                entry.Mesh.Dispose();
+                entry.Drop();
                 groups[i] = groups[^1];
                 groups.RemoveAt(groups.Count - 1);
                 continue;
@@ -164,7 +198,14 @@ public sealed class WorldRenderer : IDisposable
             }
 
             var transform = entry.Group.Transform;
-            if (rebuildAll || entry.ChildrenVersion != transform.ChildrenVersion || entry.Revision != entry.Group.Revision)
+            if (entry.Group.Source is not null)
+            {
+                if (!entry.InFlight && entry.BuiltStamp != Stamp(entry))
+                {
+                    wanting.Add(entry);
+                }
+            }
+            else if (rebuildAll || entry.ChildrenVersion != transform.ChildrenVersion || entry.Revision != entry.Group.Revision)
             {
                 Rebuild(entry, settings);
             }
@@ -185,6 +226,70 @@ public sealed class WorldRenderer : IDisposable
             entry.Mesh.Draw(material);
             GroupsDrawn++;
             TrianglesDrawn += entry.Mesh.TriangleCount;
+        }
+
+        SubmitWanted(settings, eye);
+    }
+
+    private long Stamp(GroupView entry) => ((long)epoch << 32) | (uint)entry.Group.Revision;
+
+    /// <summary>Uploads what the workers have finished, a few meshes a frame; results for groups gone since are dropped.</summary>
+    private void TakeFinishedMeshes()
+    {
+        for (var uploads = 0; uploads < MaxUploadsPerFrame && jobs.TryTake(out var job); uploads++)
+        {
+            var entry = (GroupView)job.Owner!;
+            entry.InFlight = false;
+            if (!entry.Dropped)
+            {
+                if (job.Error is { } error)
+                {
+                    // The group keeps its last mesh and is tried again when it next changes.
+                    log.Error("meshing " + entry.Group.Object.Name + " failed", error);
+                }
+                else
+                {
+                    entry.Mesh.Upload(job.Mesh);
+                    GroupsRebuilt++;
+                }
+
+                entry.BuiltStamp = job.Stamp;
+            }
+
+            jobs.Return(job);
+        }
+    }
+
+    /// <summary>Copies the cubes of a few groups that need a new mesh, nearest first, and hands them to the workers.</summary>
+    private void SubmitWanted(RenderSettings settings, Vector3 eye)
+    {
+        for (var sent = 0; sent < MaxSnapshotsPerFrame && wanting.Count > 0; sent++)
+        {
+            var nearest = 0;
+            var best = float.MaxValue;
+            for (var i = 0; i < wanting.Count; i++)
+            {
+                var d = Vector3.DistanceSquared(eye, wanting[i].Group.Source!.Centre);
+                if (d < best)
+                {
+                    best = d;
+                    nearest = i;
+                }
+            }
+
+            var entry = wanting[nearest];
+            wanting[nearest] = wanting[^1];
+            wanting.RemoveAt(wanting.Count - 1);
+            if (jobs.Rent() is not { } job)
+            {
+                return;
+            }
+
+            job.Owner = entry;
+            job.Stamp = Stamp(entry);
+            entry.Group.Source!.Snapshot(job.Snapshot);
+            entry.InFlight = true;
+            jobs.Submit(job, settings.Atlas);
         }
     }
 
@@ -215,6 +320,7 @@ public sealed class WorldRenderer : IDisposable
         atlasTexture = atlases.For(settings.Atlas);
         SetMaterialTexture(ref material, MaterialMapIndex.Albedo, atlasTexture);
         // Tile numbers live in the meshes: new looks mean new meshes.
+        epoch++;
         foreach (var entry in views.Groups)
         {
             entry.ChildrenVersion = -1;

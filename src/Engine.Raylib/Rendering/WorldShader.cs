@@ -8,7 +8,8 @@ namespace Cubestead.Engine.Raylib;
 /// The block shader: the atlas tile picked by the vertex alpha and repeated across merged
 /// faces, lit by the vertex colour (face shade times corner occlusion) times the daylight, then fogged towards the
 /// sky colour behind it, so that nothing shows past the fog distance and far blocks fade into
-/// the sky instead of standing out against it.
+/// the sky instead of standing out against it. All that is the same across a face is worked out
+/// per corner; a pixel does one texture read, the fog distance and a mix.
 /// </summary>
 internal sealed class WorldShader
 {
@@ -22,18 +23,26 @@ internal sealed class WorldShader
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 light;
+        uniform vec2 atlasGrid;
+        uniform vec2 fogRange;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        out vec3 fragColor;
+        flat out vec2 fragTile;
         out vec3 fragSky;
         out vec3 fragToEye;
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
-            fragToEye = vertexPosition - viewPos;
+            fragColor = vertexColor.rgb * light;
+            // The tile is the same at every corner of a face: pick it once, not per pixel.
+            float tile = floor(vertexColor.a * 255.0 + 0.5);
+            fragTile = vec2(mod(tile, atlasGrid.x), floor(tile / atlasGrid.x));
+            vec3 toEye = vertexPosition - viewPos;
+            // Scaled so that the fog is the eye distance less one, clamped: a single subtraction per pixel.
+            fragToEye = toEye / (fogRange.y - fogRange.x);
             // The same gradient as the sky drawn behind: horizon colour at eye level and below.
             // It changes slowly across a face, so it is worked out per corner.
-            float elevation = asin(clamp(normalize(fragToEye).y, -1.0, 1.0));
+            float elevation = asin(clamp(normalize(toEye).y, -1.0, 1.0));
             fragSky = mix(skyHorizon, skyTop, sqrt(clamp(elevation / 1.5707964, 0.0, 1.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -42,25 +51,25 @@ internal sealed class WorldShader
     private const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
+        in vec3 fragColor;
+        flat in vec2 fragTile;
         in vec3 fragSky;
         in vec3 fragToEye;
         uniform sampler2D texture0;
         uniform vec2 atlasGrid;
-        uniform vec2 fogRange;
+        uniform float fogStart;
         out vec4 finalColor;
         void main()
         {
-            float tile = floor(fragColor.a * 255.0 + 0.5);
-            vec2 cell = vec2(mod(tile, atlasGrid.x), floor(tile / atlasGrid.x));
             // Half a texel in from the tile's edge, so point sampling never reads a neighbour tile.
             vec2 inTile = clamp(fract(fragTexCoord), vec2(0.5 / 16.0), vec2(1.0 - 0.5 / 16.0));
-            vec4 texel = texture(texture0, (cell + inTile) / atlasGrid);
+            vec4 texel = texture(texture0, (fragTile + inTile) / atlasGrid);
             // See-through tiles are cut out, so they need no sorting and write depth like the rest.
             if (texel.a < 0.5) discard;
-            // Distance is not linear across a large merged face: it stays per fragment.
-            float fog = clamp((length(fragToEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(texel.rgb * fragColor.rgb, fragSky, fog), 1.0);
+            // Distance is not linear across a large merged face, so a per-corner fog would fog the
+            // ground under the player through a wide face: the length stays per pixel.
+            float fog = clamp(length(fragToEye) - fogStart, 0.0, 1.0);
+            finalColor = vec4(mix(texel.rgb * fragColor, fragSky, fog), 1.0);
         }
         """;
 
@@ -69,6 +78,7 @@ internal sealed class WorldShader
     private readonly int skyTop;
     private readonly int skyHorizon;
     private readonly int fogRange;
+    private readonly int fogStart;
     private readonly int light;
 
     private WorldShader(Shader shader)
@@ -79,6 +89,7 @@ internal sealed class WorldShader
         skyTop = GetShaderLocation(shader, "skyTop");
         skyHorizon = GetShaderLocation(shader, "skyHorizon");
         fogRange = GetShaderLocation(shader, "fogRange");
+        fogStart = GetShaderLocation(shader, "fogStart");
         light = GetShaderLocation(shader, "light");
     }
 
@@ -104,7 +115,10 @@ internal sealed class WorldShader
         SetShaderValue(Shader, viewPos, viewPosition, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, skyTop, top, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, skyHorizon, horizon, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, fogRange, new Vector2(far * 0.5f, far), ShaderUniformDataType.Vec2);
+        var start = far * 0.5f;
+        SetShaderValue(Shader, fogRange, new Vector2(start, far), ShaderUniformDataType.Vec2);
+        // The start in the scaled distance that the vertex stage hands on.
+        SetShaderValue(Shader, fogStart, start / (far - start), ShaderUniformDataType.Float);
         SetShaderValue(Shader, atlasGrid, new Vector2(atlasColumns, atlasRows), ShaderUniformDataType.Vec2);
     }
 }

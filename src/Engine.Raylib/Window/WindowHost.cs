@@ -19,6 +19,10 @@ public sealed class WindowHost
     public const int IdleFrameRate = 30;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
+
+    // While the game runs unthrottled (loading), a frame is shown about this often; the steps
+    // between go without drawing, since presenting a frame costs more than the step itself.
+    private const double UnthrottledShowSeconds = 1.0 / 30.0;
     private bool vsyncOn;
     private bool pointerCaptured;
     private double frameStart = -1;
@@ -37,7 +41,7 @@ public sealed class WindowHost
     /// <summary>The world renderer while the window is open, for its frame counters.</summary>
     public WorldRenderer? Renderer { get; private set; }
 
-    /// <summary>Called after every frame is presented, with the frame's number; the benchmark listens here.</summary>
+    /// <summary>Called after every frame step (shown or, while loading, not), with the frame's number; the benchmark listens here.</summary>
     public Action<long>? FrameDone { get; set; }
 
     /// <summary>Opens the window, runs the scene and returns the process exit code.</summary>
@@ -159,7 +163,8 @@ public sealed class WindowHost
             ToggleBorderlessWindowed();
         }
 
-        if (!ShouldDraw(state, now, width, height))
+        var skip = platform.Unthrottled ? now - drawnAt < UnthrottledShowSeconds : !ShouldDraw(state, now, width, height);
+        if (skip)
         {
             FrameDone?.Invoke(host.Frame);
             Wait(source);
@@ -167,6 +172,7 @@ public sealed class WindowHost
             return;
         }
 
+        drawnAt = now;
         BeginDrawing();
         ClearBackground(Color.Black);
         if (host.Scene is { } scene)

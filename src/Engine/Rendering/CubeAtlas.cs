@@ -73,6 +73,28 @@ public sealed class CubeAtlas
 
     public bool HasLook(int look) => (uint)look < (uint)looks.Count;
 
+    /// <summary>The tile drawn on every face of a look the atlas does not define, or null to draw such cubes not at all.</summary>
+    public int? PlaceholderTile
+    {
+        get;
+        set
+        {
+            if (value is { } tile)
+            {
+                CheckTile(tile);
+            }
+
+            field = value;
+        }
+    }
+
+    /// <summary>Whether a cube of this look is drawn: a defined look, or any other look of 0 and above when there is a placeholder.</summary>
+    public bool Draws(int look) => HasLook(look) || (look >= 0 && PlaceholderTile is not null);
+
+    /// <summary>The look's tiles, or the placeholder's on every face for a look that <see cref="Draws"/> but the atlas lacks.</summary>
+    public CubeLookTiles TilesOf(int look) =>
+        HasLook(look) ? looks[look] : PlaceholderTile is { } tile ? new CubeLookTiles(tile, tile, tile) : looks[look];
+
     public CubeLookTiles GetLook(int look) => looks[look];
 
     private void CheckTile(int tile)

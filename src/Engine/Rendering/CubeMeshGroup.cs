@@ -6,6 +6,12 @@ namespace Cubestead.Engine;
 /// </summary>
 public sealed class CubeMeshGroup : Component
 {
+    /// <summary>
+    /// Where the cubes come from instead of the children, if set: the mesh is then rebuilt only
+    /// on <see cref="Invalidate"/>, and off the main thread.
+    /// </summary>
+    public ICubeSource? Source { get; set; }
+
     /// <summary>Grows on <see cref="Invalidate"/>; the renderer compares it with what it built.</summary>
     public int Revision { get; private set; }
 

@@ -61,6 +61,9 @@ public sealed class CubeMesher
         BuildCollected(opacity, atlas, output);
     }
 
+    /// <summary>Meshes a snapshot's cubes against the snapshot's own opacity; safe on a worker thread.</summary>
+    public void Build(CubeSnapshot snapshot, CubeAtlas atlas, CubeMesh output) => Build(snapshot.Cubes, snapshot, atlas, output);
+
     public void Build(ReadOnlySpan<CubeCell> cubes, IOpacity opacity, CubeAtlas atlas, CubeMesh output)
     {
         cellCount = 0;
@@ -130,7 +133,7 @@ public sealed class CubeMesher
         var any = false;
         foreach (var c in brick)
         {
-            if (!atlas.HasLook(c.Look))
+            if (!atlas.Draws(c.Look))
             {
                 continue;
             }
@@ -161,7 +164,7 @@ public sealed class CubeMesher
         Array.Clear(looks, 0, size[0] * size[1] * size[2]);
         foreach (var c in brick)
         {
-            if (atlas.HasLook(c.Look))
+            if (atlas.Draws(c.Look))
             {
                 looks[LookIndex(c.X - x0, c.Y - y0, c.Z - z0)] = c.Look + 1;
             }
@@ -230,7 +233,7 @@ public sealed class CubeMesher
                         occlusion |= open << (corner * 2);
                     }
 
-                    key = (1 << 16) | (occlusion << 8) | face.Tile(atlas.GetLook(look - 1));
+                    key = (1 << 16) | (occlusion << 8) | face.Tile(atlas.TilesOf(look - 1));
                 }
 
                 mask[(j * width) + i] = key;

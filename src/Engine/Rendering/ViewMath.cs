@@ -35,6 +35,20 @@ public static class ViewMath
             0f, 0f, 2f * far * near / (near - far), 0f);
     }
 
+    /// <summary>
+    /// Screen pixels (origin top left) to clip space with every point on the far plane: whatever is
+    /// drawn through it lies behind all that the depth buffer already holds.
+    /// </summary>
+    public static Matrix4x4 FarPlaneScreen(int width, int height)
+    {
+        var m = Matrix4x4.CreateOrthographicOffCenter(0f, Math.Max(width, 1), Math.Max(height, 1), 0f, 0f, 1f);
+        m.M13 = 0f;
+        m.M23 = 0f;
+        m.M33 = 0f;
+        m.M43 = 1f;
+        return m;
+    }
+
     public static Matrix4x4 ViewProjection(in ViewPoint view) =>
         View(view.Position, view.Rotation) * Projection(view.FieldOfView, view.Aspect, view.NearPlane, view.FarPlane);
 

@@ -158,9 +158,10 @@ public sealed class Scene
 
     internal void Forget(SceneObject target)
     {
-        foreach (var component in target.Components)
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Behaviour behaviour)
+            if (components[i] is Behaviour behaviour)
             {
                 behaviour.Enabled = false;
             }
@@ -206,7 +207,15 @@ public sealed class Scene
             var behaviour = behaviours[i];
             if (behaviour.Started && behaviour.Enabled && behaviour.Object.ActiveInHierarchy)
             {
-                Guard(behaviour, "update", behaviour.Update);
+                // Called directly: a delegate over the method would be garbage every frame.
+                try
+                {
+                    behaviour.Update();
+                }
+                catch (Exception error)
+                {
+                    Report(behaviour, "update", error);
+                }
             }
         }
 

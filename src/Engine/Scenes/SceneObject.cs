@@ -119,9 +119,11 @@ public sealed class SceneObject
         }
 
         Scene.Forget(this);
-        foreach (var child in Transform.Children)
+        // By index: an enumerator through the interface would be garbage for every object destroyed.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.Object.Kill();
+            children[i].Object.Kill();
         }
     }
 

@@ -50,6 +50,9 @@ public sealed class GameManager : Behaviour
     public bool touchScheme;
 
     /// <summary>Set once the player stands in the world, so leaving saves it.</summary>
+    // The same rate twice running needs no second string.
+    private readonly LabelCache<int> fpsLabel = new(static fps => "FPS: " + fps.ToString(CultureInfo.InvariantCulture));
+
     public bool Running { get; private set; }
 
     public bool MouseLocked => mouseLocked;
@@ -100,7 +103,7 @@ public sealed class GameManager : Behaviour
         count++;
         if (Clock.Time - t0 >= 0.5f)
         {
-            fpsText.Text = "FPS: " + (count * 2).ToString(CultureInfo.InvariantCulture);
+            fpsText.Text = fpsLabel.For(count * 2);
             t0 = Clock.Time;
             count = 0;
         }

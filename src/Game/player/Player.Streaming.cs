@@ -28,6 +28,7 @@ public sealed partial class Player
 
     // Where the last streaming pass stood, to tell which way the player heads.
     private Vector3? passedAt;
+    private readonly List<(int cx, int cz)> passChunks = [];
 
     /// <summary>Autosaves that wrote the player file; a warning about a failed one can go once this grows.</summary>
     public int SavesDone { get; private set; }
@@ -75,20 +76,23 @@ public sealed partial class Player
     {
         var load = findChunksInDistance(loadDistance);
         var keep = findChunksInDistance(unloadDistance);
-        foreach (var chunk in map.getLoadedChunks())
+        // The same chunks as getLoadedChunks lists, in one reused list: a pass makes no garbage.
+        map.CopyChunksWhere(ChunkStatus.BlockLoaded, passChunks);
+        foreach (var (cx, cz) in passChunks)
         {
-            if (!Inside(keep, chunk[0], chunk[1], 0))
+            if (!Inside(keep, cx, cz, 0))
             {
-                map.unloadChunk(chunk[0], chunk[1]);
+                map.unloadChunk(cx, cz);
             }
         }
 
         // Computed chunks next to the load window stay: loading needs them as neighbours.
-        foreach (var chunk in map.getOnlyCalcedChunks())
+        map.CopyChunksWhere(ChunkStatus.Calced, passChunks);
+        foreach (var (cx, cz) in passChunks)
         {
-            if (!Inside(load, chunk[0], chunk[1], 1))
+            if (!Inside(load, cx, cz, 1))
             {
-                map.unloadChunk(chunk[0], chunk[1]);
+                map.unloadChunk(cx, cz);
             }
         }
 

@@ -59,7 +59,7 @@ public sealed partial class Player
 
         LeftTouchUpdate();
         RightTouchUpdate();
-        touchText?.Text = PlayerText.Touches(leftFingerCount, rightFingerCount, input.ScreenWidth, input.ScreenHeight);
+        touchText?.Text = touchLabel.For((leftFingerCount, rightFingerCount, input.ScreenWidth, input.ScreenHeight));
     }
 
     private string Began(int id, Vector2 p, int width, int height)

@@ -67,6 +67,14 @@ public sealed partial class Player : Behaviour
     public float rightTouchStartTime;
     public bool rightTouchVaild;
 
+    // The labels rewritten every frame keep their last text while the numbers they show stay the same.
+    private readonly LabelCache<(int, int, int)> positionLabel = new(PlayerText.Position);
+    private readonly LabelCache<(int, int)> chunkLabel = new(PlayerText.Chunk);
+    private readonly LabelCache<(int, int, int)> velocityLabel = new(PlayerText.Velocity);
+    private readonly LabelCache<(int, int, int)> rotationLabel = new(PlayerText.Rotation);
+    private readonly LabelCache<CollisionFlags> collisionLabel = new(PlayerText.Collision);
+    private readonly LabelCache<(int, int, int, int)> touchLabel = new(PlayerText.Touches);
+
     /// <summary>A rectangle of chunk indices, every bound inclusive.</summary>
     public readonly record struct chunksBoundary(int cx0, int cx1, int cz0, int cz1);
 
@@ -135,8 +143,8 @@ public sealed partial class Player : Behaviour
     private void ShowPlace()
     {
         var p = Transform.Position;
-        positionText?.Text = PlayerText.Position(p);
-        chunkText?.Text = PlayerText.Chunk(p);
+        positionText?.Text = positionLabel.For(((int)p.X, (int)p.Y, (int)p.Z));
+        chunkText?.Text = chunkLabel.For((PlayerText.ChunkIndex(p.X), PlayerText.ChunkIndex(p.Z)));
     }
 
     private void Rotate(float dx, float dy)
@@ -155,7 +163,7 @@ public sealed partial class Player : Behaviour
         }
 
         targetRotation = new Vector3(pitch, yaw, targetRotation.Z);
-        rotationText?.Text = PlayerText.Rotation(targetRotation);
+        rotationText?.Text = rotationLabel.For(((int)pitch, (int)yaw, (int)targetRotation.Z));
     }
 
     private void Velocity()
@@ -172,8 +180,8 @@ public sealed partial class Player : Behaviour
             velocity.Y = 0f;
         }
 
-        velocityText?.Text = PlayerText.Velocity(velocity);
-        collisionText?.Text = PlayerText.Collision(controller.CollisionFlags);
+        velocityText?.Text = velocityLabel.For(((int)velocity.X, (int)velocity.Y, (int)velocity.Z));
+        collisionText?.Text = collisionLabel.For(controller.CollisionFlags);
     }
 
     private void Jump()

@@ -7,7 +7,8 @@ namespace Cubestead.Players;
 
 /// <summary>
 /// The texts of the player's diagnostic labels. Floats show in the device's own number format
-/// with at most 7 significant digits; integers are plain decimal with an ASCII minus.
+/// with at most 7 significant digits; integers are plain decimal with an ASCII minus; positions,
+/// velocities and angles show truncated toward zero.
 /// </summary>
 internal static class PlayerText
 {
@@ -26,20 +27,21 @@ internal static class PlayerText
 
     public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Truncated toward zero.</summary>
-    public static string Truncated(float value) => Int((int)value);
+    public static string Position(Vector3 p) => Position(((int)p.X, (int)p.Y, (int)p.Z));
 
-    public static string Position(Vector3 p) =>
-        "position: (" + Truncated(p.X) + ", " + Truncated(p.Y) + ", " + Truncated(p.Z) + ")";
+    public static string Position((int X, int Y, int Z) p) => "position: (" + Int(p.X) + ", " + Int(p.Y) + ", " + Int(p.Z) + ")";
 
-    public static string Chunk(Vector3 p) =>
-        "chunk: (" + Int(ChunkIndex(p.X)) + ", " + Int(ChunkIndex(p.Z)) + ")";
+    public static string Chunk(Vector3 p) => Chunk((ChunkIndex(p.X), ChunkIndex(p.Z)));
 
-    public static string Velocity(Vector3 v) =>
-        "velocity: (" + Truncated(v.X) + ", " + Truncated(v.Y) + ", " + Truncated(v.Z) + ")";
+    public static string Chunk((int X, int Z) c) => "chunk: (" + Int(c.X) + ", " + Int(c.Z) + ")";
 
-    public static string Rotation(Vector3 r) =>
-        "rotation: (" + Truncated(r.X) + ", " + Truncated(r.Y) + ", " + Truncated(r.Z) + ")";
+    public static string Velocity(Vector3 v) => Velocity(((int)v.X, (int)v.Y, (int)v.Z));
+
+    public static string Velocity((int X, int Y, int Z) v) => "velocity: (" + Int(v.X) + ", " + Int(v.Y) + ", " + Int(v.Z) + ")";
+
+    public static string Rotation(Vector3 r) => Rotation(((int)r.X, (int)r.Y, (int)r.Z));
+
+    public static string Rotation((int X, int Y, int Z) r) => "rotation: (" + Int(r.X) + ", " + Int(r.Y) + ", " + Int(r.Z) + ")";
 
     public static string Collision(CollisionFlags flags) => "collisionFlags: " + flags.ToString();
 
@@ -51,6 +53,8 @@ internal static class PlayerText
 
     public static string Touches(int left, int right, int width, int height) =>
         "Touch: " + Int(left) + ", " + Int(right) + "(" + Int(width) + "," + Int(height) + ")";
+
+    public static string Touches((int Left, int Right, int Width, int Height) t) => Touches(t.Left, t.Right, t.Width, t.Height);
 
     /// <summary>The chunk index of a world coordinate, taken toward minus infinity.</summary>
     public static int ChunkIndex(float coordinate) => (int)MathF.Floor(coordinate / Map.CHUNK_SIZE);

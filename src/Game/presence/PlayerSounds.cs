@@ -83,7 +83,7 @@ public sealed class PlayerSounds : Behaviour
 
     protected override void OnDestroyed() => map.BlockEdited -= Edited;
 
-    private bool Grounded() => !player.isFlying && player.controller.CollisionFlags.HasFlag(CollisionFlags.Below);
+    private bool Grounded() => !player.isFlying && (player.controller.CollisionFlags & CollisionFlags.Below) != 0;
 
     private void Step(float gain)
     {

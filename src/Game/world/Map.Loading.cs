@@ -38,6 +38,8 @@ public sealed partial class Map
         }
 
         chunk.setStatus(ChunkStatus.BlockLoaded);
+        // The mesh reads the grid, which is whole from now on.
+        chunk.blockGroup.GetComponent<CubeMeshGroup>()?.Invalidate();
     }
 
     /// <summary>Removes the chunk from the registry and destroys its group object with every block object.</summary>

@@ -13,10 +13,11 @@ public sealed partial class Map
         {
             var group = Scene.CreateObject(ChunkName(cx, cz), chunkGroup.Transform);
             group.Tag = CHUNK_TAG;
-            group.AddComponent(new CubeMeshGroup());
+            var mesh = group.AddComponent(new CubeMeshGroup());
             var grid = TakePrepared(cx, cz);
             taken = grid is not null;
             config = new ChunkConfig(cx, cz, group, grid ?? grids.RentCleared());
+            mesh.Source = new ChunkCubes(this, config);
             chunkConfigs.Add(config);
             registry.Add((cx, cz), config);
             Log.Write("new chunk :" + Text.Int(cx) + "," + Text.Int(cz));

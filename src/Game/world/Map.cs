@@ -119,6 +119,23 @@ public sealed partial class Map : Behaviour, IOpacity
 
     private ChunkConfig? Registered(int cx, int cz) => registry.GetValueOrDefault((cx, cz));
 
+    /// <summary>The chunk if its grid has been generated, else null.</summary>
+    internal ChunkConfig? GeneratedAt(int cx, int cz) =>
+        registry.TryGetValue((cx, cz), out var config) && config.status != ChunkStatus.Unload ? config : null;
+
+    /// <summary>The chunks of one status, in the order of <see cref="getLoadedChunks"/>, into a list the caller reuses.</summary>
+    internal void CopyChunksWhere(ChunkStatus status, List<(int cx, int cz)> into)
+    {
+        into.Clear();
+        foreach (var config in chunkConfigs)
+        {
+            if (config.status == status)
+            {
+                into.Add((config.cx, config.cz));
+            }
+        }
+    }
+
     private List<int[]> ListWhere(ChunkStatus status)
     {
         var found = new List<int[]>();

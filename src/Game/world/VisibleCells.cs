@@ -14,8 +14,22 @@ internal static class VisibleCells
     private const int Rows = Size * Height;
     private const ushort AllAir = 0xFFFF;
 
+    /// <summary>Takes the visible cells one by one, in grid order.</summary>
+    public interface ISink
+    {
+        void Add(int type, int lx, int y, int lz);
+    }
+
     /// <summary>Appends the chunk's visible blocks to the queue in grid order: lx, then lz, then y.</summary>
     public static void Queue(ChunkConfig chunk, ChunkConfig plusX, ChunkConfig minusX, ChunkConfig plusZ, ChunkConfig minusZ, List<BlockToLoad> queue)
+    {
+        var sink = new QueueSink(queue, chunk.blockGroup.Transform, chunk.cx * Size, chunk.cz * Size);
+        Visit(chunk, plusX, minusX, plusZ, minusZ, ref sink);
+    }
+
+    /// <summary>Hands the chunk's visible cells to the sink in grid order: lx, then lz, then y.</summary>
+    public static void Visit<TSink>(ChunkConfig chunk, ChunkConfig plusX, ChunkConfig minusX, ChunkConfig plusZ, ChunkConfig minusZ, ref TSink sink)
+        where TSink : struct, ISink
     {
         var grid = chunk.blocks;
         Span<ushort> air = stackalloc ushort[Rows];
@@ -31,9 +45,6 @@ internal static class VisibleCells
         RowMasks(plusX.blocks.AsSpan(0, Plane), airPlusX, unused);
         RowMasks(minusX.blocks.AsSpan((Size - 1) * Plane, Plane), airMinusX, unused);
 
-        var parent = chunk.blockGroup.Transform;
-        var x0 = chunk.cx * Size;
-        var z0 = chunk.cz * Size;
         Span<ushort> visible = stackalloc ushort[Height];
         for (var lx = 0; lx < Size; lx++)
         {
@@ -74,8 +85,7 @@ internal static class VisibleCells
                 {
                     if ((visible[y] & bit) != 0)
                     {
-                        var type = grid[ChunkConfig.CellIndex(lx, y, lz)];
-                        queue.Add(new BlockToLoad(type, x0 + lx, y, z0 + lz, parent));
+                        sink.Add(grid[ChunkConfig.CellIndex(lx, y, lz)], lx, y, lz);
                     }
                 }
             }
@@ -103,6 +113,11 @@ internal static class VisibleCells
             air[y] = (ushort)airBits;
             solid[y] = (ushort)(~negative & AllAir);
         }
+    }
+
+    private readonly struct QueueSink(List<BlockToLoad> queue, Engine.Transform parent, int x0, int z0) : ISink
+    {
+        public void Add(int type, int lx, int y, int lz) => queue.Add(new BlockToLoad(type, x0 + lx, y, z0 + lz, parent));
     }
 
     private static bool IsAir(int[] grid, int lx, int y, int lz) => BlockKinds.IsClear(grid[ChunkConfig.CellIndex(lx, y, lz)]);

@@ -1,0 +1,140 @@
+using System.Collections.Concurrent;
+
+namespace Cubestead.Engine;
+
+/// <summary>One meshing job: the snapshot it reads, the mesh it writes, and who asked for it.</summary>
+public sealed class CubeMeshJob
+{
+    public CubeSnapshot Snapshot { get; } = new();
+
+    public CubeMesh Mesh { get; } = new();
+
+    /// <summary>The caller's own: what the mesh belongs to and which state of it was copied.</summary>
+    public object? Owner { get; set; }
+
+    public long Stamp { get; set; }
+
+    /// <summary>Set on a worker when meshing threw; the mesh is then empty.</summary>
+    public Exception? Error { get; internal set; }
+
+    internal CubeAtlas? Atlas { get; set; }
+}
+
+/// <summary>
+/// Meshes snapshots on worker threads, a mesher each. The main thread rents a job, fills its
+/// snapshot, submits it and later takes it back finished; a fixed set of jobs is reused, so
+/// steady meshing allocates nothing. With no workers, <see cref="Submit"/> meshes in place.
+/// </summary>
+public sealed class CubeMeshJobs : IDisposable
+{
+    private readonly ConcurrentQueue<CubeMeshJob> waiting = new();
+    private readonly ConcurrentQueue<CubeMeshJob> finished = new();
+    private readonly Stack<CubeMeshJob> free = new();
+    private readonly SemaphoreSlim work = new(0);
+    private readonly CancellationTokenSource stop = new();
+    private readonly Thread[] threads;
+    private readonly CubeMesher inPlace = new();
+
+    public CubeMeshJobs(int workers, int jobs)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(workers);
+        ArgumentOutOfRangeException.ThrowIfLessThan(jobs, 1);
+        for (var i = 0; i < jobs; i++)
+        {
+            free.Push(new CubeMeshJob());
+        }
+
+        threads = new Thread[workers];
+        for (var i = 0; i < workers; i++)
+        {
+            threads[i] = new Thread(Work) { IsBackground = true, Name = "mesher " + i, Priority = ThreadPriority.BelowNormal };
+            threads[i].Start();
+        }
+    }
+
+    /// <summary>Jobs submitted and not yet taken back.</summary>
+    public int InFlight { get; private set; }
+
+    /// <summary>A free job, or null when every job is out.</summary>
+    public CubeMeshJob? Rent() => free.Count > 0 ? free.Pop() : null;
+
+    /// <summary>Returns a job unused or once its mesh has been read.</summary>
+    public void Return(CubeMeshJob job)
+    {
+        job.Owner = null;
+        free.Push(job);
+    }
+
+    public void Submit(CubeMeshJob job, CubeAtlas atlas)
+    {
+        job.Atlas = atlas;
+        job.Error = null;
+        InFlight++;
+        if (threads.Length == 0)
+        {
+            Mesh(inPlace, job);
+            finished.Enqueue(job);
+            return;
+        }
+
+        waiting.Enqueue(job);
+        work.Release();
+    }
+
+    /// <summary>The next finished job, if any; the caller returns it when done with its mesh.</summary>
+    public bool TryTake(out CubeMeshJob job)
+    {
+        if (finished.TryDequeue(out job!))
+        {
+            InFlight--;
+            return true;
+        }
+
+        return false;
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        foreach (var thread in threads)
+        {
+            thread.Join();
+        }
+
+        work.Dispose();
+        stop.Dispose();
+    }
+
+    private void Work()
+    {
+        var mesher = new CubeMesher();
+        try
+        {
+            while (true)
+            {
+                work.Wait(stop.Token);
+                if (waiting.TryDequeue(out var job))
+                {
+                    Mesh(mesher, job);
+                    finished.Enqueue(job);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private static void Mesh(CubeMesher mesher, CubeMeshJob job)
+    {
+        try
+        {
+            mesher.Build(job.Snapshot, job.Atlas!, job.Mesh);
+        }
+        catch (Exception error)
+        {
+            job.Mesh.Clear();
+            job.Error = error;
+        }
+    }
+}

@@ -1,0 +1,78 @@
+namespace Cubestead.Engine;
+
+/// <summary>
+/// A copy of what meshing one group reads: its cubes and which cells of a box around them are
+/// opaque. Made on the main thread, meshed on a worker, so the worker never reads live state.
+/// Reused from job to job; it grows to the largest box it has held.
+/// </summary>
+public sealed class CubeSnapshot : IOpacity
+{
+    private CubeCell[] cubes = new CubeCell[1024];
+    private bool[] opaque = [];
+    private int x0;
+    private int y0;
+    private int z0;
+    private int sizeX;
+    private int sizeY;
+    private int sizeZ;
+
+    public int CubeCount { get; private set; }
+
+    public ReadOnlySpan<CubeCell> Cubes => cubes.AsSpan(0, CubeCount);
+
+    /// <summary>Empties the snapshot: no cubes and an empty box.</summary>
+    public void Clear()
+    {
+        CubeCount = 0;
+        sizeX = sizeY = sizeZ = 0;
+    }
+
+    /// <summary>Sets the box of cells whose opacity the snapshot holds, all clear at first; cells outside it are clear.</summary>
+    public void SetBox(int x, int y, int z, int width, int height, int depth)
+    {
+        x0 = x;
+        y0 = y;
+        z0 = z;
+        sizeX = Math.Max(width, 0);
+        sizeY = Math.Max(height, 0);
+        sizeZ = Math.Max(depth, 0);
+        var cells = sizeX * sizeY * sizeZ;
+        if (opaque.Length < cells)
+        {
+            opaque = new bool[cells];
+        }
+        else
+        {
+            Array.Clear(opaque, 0, cells);
+        }
+    }
+
+    public void AddCube(CubeCell cube)
+    {
+        if (CubeCount == cubes.Length)
+        {
+            Array.Resize(ref cubes, cubes.Length * 2);
+        }
+
+        cubes[CubeCount++] = cube;
+    }
+
+    /// <summary>Marks a cell of the box opaque; cells outside the box are ignored.</summary>
+    public void SetOpaque(int x, int y, int z)
+    {
+        if (Index(x, y, z) is var i and >= 0)
+        {
+            opaque[i] = true;
+        }
+    }
+
+    public bool IsOpaque(int x, int y, int z) => Index(x, y, z) is var i and >= 0 && opaque[i];
+
+    private int Index(int x, int y, int z)
+    {
+        var dx = x - x0;
+        var dy = y - y0;
+        var dz = z - z0;
+        return (uint)dx < (uint)sizeX && (uint)dy < (uint)sizeY && (uint)dz < (uint)sizeZ ? (((dx * sizeY) + dy) * sizeZ) + dz : -1;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Cubestead.Engine;
+
+namespace Cubestead.World;
+
+/// <summary>
+/// A loaded chunk's cubes for its mesh, read from the grids (the world's truth) rather than from
+/// the block objects: the visible cells of the chunk and the opacity of every cell the mesher may
+/// ask about, its own and the border cells of the eight chunks around it.
+/// </summary>
+internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
+{
+    private const int Size = Map.CHUNK_SIZE;
+
+    public Vector3 Centre { get; } = new((chunk.cx * Size) + (Size / 2f), 64f, (chunk.cz * Size) + (Size / 2f));
+
+    public void Snapshot(CubeSnapshot snapshot)
+    {
+        snapshot.Clear();
+        if (chunk.status is not (ChunkStatus.BlockLoading or ChunkStatus.BlockLoaded)
+            || map.GeneratedAt(chunk.cx + 1, chunk.cz) is not { } plusX
+            || map.GeneratedAt(chunk.cx - 1, chunk.cz) is not { } minusX
+            || map.GeneratedAt(chunk.cx, chunk.cz + 1) is not { } plusZ
+            || map.GeneratedAt(chunk.cx, chunk.cz - 1) is not { } minusZ)
+        {
+            return;
+        }
+
+        var sink = new Collect(snapshot, chunk.cx * Size, chunk.cz * Size);
+        VisibleCells.Visit(chunk, plusX, minusX, plusZ, minusZ, ref sink);
+        if (snapshot.CubeCount == 0)
+        {
+            return;
+        }
+
+        // One cell of margin all round: the faces look one cell out, their corners one more across.
+        var low = sink.Low - 1;
+        var high = sink.High + 1;
+        var x0 = (chunk.cx * Size) - 1;
+        var z0 = (chunk.cz * Size) - 1;
+        snapshot.SetBox(x0, low, z0, Size + 2, high - low + 1, Size + 2);
+        for (var x = x0; x < x0 + Size + 2; x++)
+        {
+            for (var z = z0; z < z0 + Size + 2; z++)
+            {
+                CopyColumn(snapshot, x, z, low, high);
+            }
+        }
+    }
+
+    private void CopyColumn(CubeSnapshot snapshot, int x, int z, int low, int high)
+    {
+        var cx = Math.DivRem(x, Size, out var lx);
+        var cz = Math.DivRem(z, Size, out var lz);
+        if (lx < 0)
+        {
+            cx--;
+            lx += Size;
+        }
+
+        if (lz < 0)
+        {
+            cz--;
+            lz += Size;
+        }
+
+        var source = cx == chunk.cx && cz == chunk.cz ? chunk : map.GeneratedAt(cx, cz);
+        for (var y = low; y <= high; y++)
+        {
+            // Below the world is solid, above it is open, and so is a chunk not generated.
+            var opaque = y < 0 || (y < Map.CHUNK_HEIGHT && source is not null && BlockKinds.IsOpaque(source.blocks[ChunkConfig.CellIndex(lx, y, lz)]));
+            if (opaque)
+            {
+                snapshot.SetOpaque(x, y, z);
+            }
+        }
+    }
+
+    private struct Collect(CubeSnapshot snapshot, int x0, int z0) : VisibleCells.ISink
+    {
+        public int Low { get; private set; } = int.MaxValue;
+
+        public int High { get; private set; } = int.MinValue;
+
+        public void Add(int type, int lx, int y, int lz)
+        {
+            snapshot.AddCube(new CubeCell(x0 + lx, y, z0 + lz, type));
+            Low = Math.Min(Low, y);
+            High = Math.Max(High, y);
+        }
+    }
+}

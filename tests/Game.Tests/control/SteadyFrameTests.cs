@@ -1,0 +1,33 @@
+using Cubestead.Engine;
+using Cubestead.Game.Tests.TestSupport;
+
+namespace Cubestead.Game.Tests.Control;
+
+/// <summary>Steady play makes no garbage: collections in play come from chunks coming and going, not from frames.</summary>
+public sealed class SteadyFrameTests
+{
+    [Fact]
+    public void Standing_in_play_through_streaming_passes_allocates_nothing()
+    {
+        using var session = new GameSession();
+        session.CreateThroughMenu("steady");
+        Assert.True(session.StepUntilLoaded());
+        session.Step(taps: Key.Escape);
+        Assert.True(session.Manager.MouseLocked);
+        var idle = new InputState { ScreenWidth = 1280, ScreenHeight = 720, PointerCaptured = true };
+        // Land first and let the labels settle; then the streaming pass runs every 6 frames.
+        for (var i = 0; i < 600; i++)
+        {
+            session.Fixture.Host.Step(1f / 60f, idle);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // A second of game time: ten streaming passes, and no autosave before its 2 s come round.
+        for (var i = 0; i < 60; i++)
+        {
+            session.Fixture.Host.Step(1f / 60f, idle);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
