@@ -4,6 +4,7 @@ using System.Numerics;
 using Cubestead.Control;
 using Cubestead.Players;
 using Cubestead.Scenes;
+using Cubestead.World;
 
 namespace Cubestead.RenderBench;
 
@@ -19,7 +20,7 @@ internal static class FlightRun
     private const float WarmUpSeconds = 3f;
     private const float MeasuredSeconds = 30f;
 
-    /// <summary>One run per view distance and far view; far view is not built yet, so only "off" (0) runs.</summary>
+    /// <summary>One run per view distance and far view (0 is off).</summary>
     public static int Run(int[] distances, int[] farViews)
     {
         var runs = new List<(int Distance, int Far)>();
@@ -27,13 +28,13 @@ internal static class FlightRun
         {
             foreach (var far in farViews)
             {
-                if (far == 0)
+                if (far == 0 || Array.IndexOf(FarTerrain.Distances, far) >= 0)
                 {
                     runs.Add((distance, far));
                 }
                 else
                 {
-                    Console.WriteLine("far view " + far + ": not built yet, skipped");
+                    Console.WriteLine("far view " + far + ": not offered, skipped");
                 }
             }
         }
@@ -57,6 +58,7 @@ internal static class FlightRun
         var loadSeconds = 0.0;
         int[] collectionsAtStart = [0, 0, 0];
         services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(runs[0].Distance));
+        services.Settings.Set(FarTerrain.FAR_VIEW_SETTING, FarText(runs[0].Far));
 
         window.FrameDone = _ =>
         {
@@ -127,6 +129,7 @@ internal static class FlightRun
             if (run < runs.Count)
             {
                 services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(runs[run].Distance));
+                services.Settings.Set(FarTerrain.FAR_VIEW_SETTING, FarText(runs[run].Far));
                 loadStarted.Restart();
                 manager.BackHome();
             }
@@ -148,6 +151,8 @@ internal static class FlightRun
     private static int Chunk(Player player) => (int)MathF.Floor(player.Transform.Position.X / 16f);
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string FarText(int value) => value == 0 ? "off" : Text(value);
 
     private static string Report(int distance, int far, List<double> times, int borders, int[] collectionsAtStart, double loadSeconds, long loadedHeap)
     {

@@ -32,6 +32,9 @@ public sealed class RenderSettings : Component
 
     public HandLook Hand { get; } = new();
 
+    /// <summary>Terrain beyond the load window, in low detail; off unless the game turns it on.</summary>
+    public FarView Far { get; } = new();
+
     public bool ShowCrosshair { get; set; }
 
     /// <summary>The cell outlined as the target of the pointer, if any.</summary>

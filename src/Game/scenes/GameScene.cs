@@ -57,7 +57,8 @@ public static class GameScene
         manager.warningText = warning;
         LoadingScreen(scene, canvas.Transform, manager);
         var presence = Presence(scene, map, player, look, manager);
-        PauseScreen(scene, canvas.Transform, manager, player, look);
+        var far = FarTerrain(scene, map, player, look, atlas);
+        PauseScreen(scene, canvas.Transform, manager, player, look, far);
         PresenceSettings(scene, manager, presence);
         ErrorScreen(scene, canvas.Transform, manager);
         look.Covers.Add(manager.LoadingUI);
@@ -72,15 +73,23 @@ public static class GameScene
         manager.LoadingUI = screen.Object;
     }
 
-    private static void PauseScreen(Scene scene, Transform root, GameManager manager, Player player, RenderSettings look)
+    /// <summary>The terrain beyond the load window, after the player so it follows the moved position.</summary>
+    private static FarTerrain FarTerrain(Scene scene, Map map, Player player, RenderSettings look, CubeAtlas atlas)
+    {
+        var far = scene.CreateObject("FarTerrain").AddComponent(new FarTerrain { map = map, player = player, look = look, atlas = atlas });
+        far.Distance = StoredFarView(scene.Services.Settings);
+        return far;
+    }
+
+    private static void PauseScreen(Scene scene, Transform root, GameManager manager, Player player, RenderSettings look, FarTerrain far)
     {
         var settings = scene.Services.Settings;
         var shade = Ui.Fill(scene, root, "pausedUI", new Color(10, 14, 20, 150));
-        var panel = Ui.Centered(scene, shade.Transform, "PausePanel", new Vector2(460f, 568f), Ui.Backdrop);
+        var panel = Ui.Centered(scene, shade.Transform, "PausePanel", new Vector2(600f, 568f), Ui.Backdrop);
         Ui.Text(scene, panel.Transform, "Title", "Paused", 44f, Ui.Top, new Vector2(0f, -22f), 400f);
         Ui.Button(scene, panel.Transform, "Resume", "Resume", new Vector2(0f, -100f), manager.LockMouse, 380f);
 
-        var distance = Ui.Button(scene, panel.Transform, "ViewDistance", "", new Vector2(0f, -164f), () => { }, 380f);
+        var distance = Ui.Button(scene, panel.Transform, "ViewDistance", "", new Vector2(-142f, -164f), () => { }, 276f);
         void ApplyDistance(int units)
         {
             player.loadDistance = units;
@@ -96,6 +105,21 @@ public static class GameScene
             ApplyDistance(ViewDistances[next]);
         };
         ApplyDistance(StoredDistance(settings));
+
+        var farView = Ui.Button(scene, panel.Transform, "FarView", "", new Vector2(142f, -164f), () => { }, 276f);
+        void ApplyFar(int blocks)
+        {
+            far.Distance = blocks;
+            farView.Text = "Far view: " + FarViewText(blocks);
+            settings.Set(World.FarTerrain.FAR_VIEW_SETTING, FarViewText(blocks));
+        }
+
+        farView.Clicked += () =>
+        {
+            var next = (Array.IndexOf(World.FarTerrain.Distances, far.Distance) + 1) % World.FarTerrain.Distances.Length;
+            ApplyFar(World.FarTerrain.Distances[next]);
+        };
+        ApplyFar(far.Distance);
 
         var scheme = Ui.Button(scene, panel.Transform, "ControlScheme", "", new Vector2(0f, -228f), () => { }, 380f);
         void ApplyScheme(bool touch)
@@ -173,6 +197,21 @@ public static class GameScene
         screen.Object.SetActive(false);
         manager.errorUI = screen.Object;
         manager.errorText = message;
+    }
+
+    private static string FarViewText(int blocks) => blocks == 0 ? "off" : blocks.ToString(CultureInfo.InvariantCulture);
+
+    private static int StoredFarView(Settings settings)
+    {
+        var text = settings.Get(World.FarTerrain.FAR_VIEW_SETTING);
+        if (text == "off")
+        {
+            return 0;
+        }
+
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var blocks) && blocks > 0 && Array.IndexOf(World.FarTerrain.Distances, blocks) >= 0
+            ? blocks
+            : World.FarTerrain.DEFAULT_DISTANCE;
     }
 
     private static int StoredDistance(Settings settings) =>
