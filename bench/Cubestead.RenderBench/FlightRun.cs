@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Cubestead.Control;
+using Cubestead.Engine;
 using Cubestead.Players;
 using Cubestead.Scenes;
 using Cubestead.World;
@@ -47,6 +48,7 @@ internal static class FlightRun
         var (services, host, platform, window) = GameRun.OpenGame(root);
         var results = new List<string>();
         var times = new List<double>(4096);
+        var triangles = new List<int>(4096);
         var clock = Stopwatch.StartNew();
         var loadStarted = Stopwatch.StartNew();
         var run = 0;
@@ -92,6 +94,7 @@ internal static class FlightRun
                 flown = 0f;
                 borders = 0;
                 times.Clear();
+                triangles.Clear();
                 player.isFlying = true;
                 player.Transform.Position = player.Transform.Position with { Y = FlightHeight };
                 lastChunk = Chunk(player);
@@ -115,6 +118,7 @@ internal static class FlightRun
             else if (before >= WarmUpSeconds)
             {
                 times.Add(elapsed);
+                triangles.Add(scene.Find("WorldLook")?.GetComponent<RenderSettings>()?.TrianglesDrawn ?? 0);
             }
 
             if (flown < WarmUpSeconds + MeasuredSeconds)
@@ -123,7 +127,7 @@ internal static class FlightRun
             }
 
             var (distance, far) = runs[run];
-            results.Add(Report(distance, far, times, borders, collectionsAtStart, loadSeconds, loadedHeap));
+            results.Add(Report(distance, far, times, borders, collectionsAtStart, loadSeconds, loadedHeap) + "; triangles drawn, median " + Text(triangles.Order().ElementAt(triangles.Count / 2)));
             run++;
             flying = false;
             if (run < runs.Count)

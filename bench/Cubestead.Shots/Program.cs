@@ -238,8 +238,9 @@ public static class Program
         public void Horizon(int far, bool hill)
         {
             scene.Find("FarTerrain")!.GetRequiredComponent<FarTerrain>().Distance = far;
-            var (x, z, yaw) = hill ? Hilltop() : (x0, z0 - 3, 200f);
+            var (x, z) = hill ? Hilltop() : (x0, z0 - 3);
             var y = SurfaceHeight(x, z);
+            var yaw = OpenestYaw(x, y + 1.6f, z);
             player.Transform.Position = new Vector3(x, y + 1.6f, z);
             player.targetRotation = new Vector3(hill ? 6f : 2f, yaw, 0f);
         }
@@ -247,7 +248,30 @@ public static class Program
         public bool Settled() =>
             map.getBlocksToLoadCount() == 0 && scene.Find("FarTerrain")!.GetRequiredComponent<FarTerrain>().InFlightCount == 0;
 
-        private (int X, int Z, float Yaw) Hilltop()
+        // The heading in which the land ahead rises least above the eye, so the shot looks far.
+        private float OpenestYaw(int x, float eye, int z)
+        {
+            var best = (Yaw: 0f, Rise: float.MaxValue);
+            for (var yaw = 0f; yaw < 360f; yaw += 15f)
+            {
+                var rise = float.MinValue;
+                for (var d = 24f; d <= 320f; d += 8f)
+                {
+                    var px = x + (int)(d * MathF.Sin(yaw * MathF.PI / 180f));
+                    var pz = z + (int)(d * MathF.Cos(yaw * MathF.PI / 180f));
+                    rise = MathF.Max(rise, (SurfaceHeight(px, pz) - eye) / d);
+                }
+
+                if (rise < best.Rise)
+                {
+                    best = (yaw, rise);
+                }
+            }
+
+            return best.Yaw;
+        }
+
+        private (int X, int Z) Hilltop()
         {
             var best = (x0, z0, -1f);
             for (var cx = (x0 >> 4) - 10; cx <= (x0 >> 4) + 10; cx++)
@@ -268,9 +292,7 @@ public static class Program
                 }
             }
 
-            // Look away from the spawn, over the land the hill stands above.
-            var yaw = MathF.Atan2(best.Item1 - x0, best.Item2 - z0) * 180f / MathF.PI;
-            return (best.Item1, best.Item2, yaw < 0f ? yaw + 360f : yaw);
+            return (best.Item1, best.Item2);
         }
 
         private int SurfaceHeight(int x, int z)

@@ -1,21 +1,36 @@
+using System.Numerics;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Cubestead.Engine.Raylib;
 
 /// <summary>
 /// Draws the far terrain that the scene's <see cref="FarView"/> lists: a tile is uploaded the
-/// first time it is listed (the game hands over only a few new ones a frame), drawn with the block
-/// material while in view, and freed once the game retires it or the scene goes.
+/// first time it is listed (the game hands over only a few new ones a frame), drawn while in view
+/// with only the walls that face the eye, and freed once the game retires it or the scene goes.
+/// Tiles in the atlas's looks use the block material; flat-coloured ones a cheaper one of their own.
 /// </summary>
 internal sealed class FarRenderer : IDisposable
 {
     private readonly HashSet<FarMesh> uploaded = [];
+    private readonly FarShader? flatShader;
+    private Material flatMaterial;
+
+    public FarRenderer()
+    {
+        flatShader = FarShader.Load();
+        flatMaterial = LoadMaterialDefault();
+        if (flatShader is not null)
+        {
+            flatMaterial.Shader = flatShader.Shader;
+        }
+    }
 
     public int TrianglesDrawn { get; private set; }
 
     public int TilesDrawn { get; private set; }
 
-    public void Draw(FarView view, Material material, in Frustum frustum)
+    public void Draw(FarView view, RenderSettings settings, Material blockMaterial, in Frustum frustum, Vector3 eye, float fog)
     {
         TrianglesDrawn = 0;
         TilesDrawn = 0;
@@ -31,6 +46,7 @@ internal sealed class FarRenderer : IDisposable
             return;
         }
 
+        flatShader?.Set(eye, settings.SkyTop, settings.SkyHorizon, settings.Sky.Light, fog);
         foreach (var tile in view.Visible)
         {
             if (tile.Uploaded is null)
@@ -43,9 +59,18 @@ internal sealed class FarRenderer : IDisposable
                 continue;
             }
 
-            ((GpuCubeMesh)tile.Uploaded!).Draw(material);
+            var material = tile.Flat ? flatMaterial : blockMaterial;
+            var groups = (GpuCubeMesh[])tile.Uploaded!;
+            for (var g = 0; g < groups.Length; g++)
+            {
+                if (Faces(g, tile, eye))
+                {
+                    groups[g].Draw(material);
+                    TrianglesDrawn += tile.GroupTriangles[g];
+                }
+            }
+
             TilesDrawn++;
-            TrianglesDrawn += tile.TriangleCount;
         }
     }
 
@@ -54,24 +79,51 @@ internal sealed class FarRenderer : IDisposable
     {
         foreach (var tile in uploaded)
         {
-            (tile.Uploaded as GpuCubeMesh)?.Dispose();
-            tile.Uploaded = null;
+            Release(tile);
         }
 
         uploaded.Clear();
     }
 
-    public void Dispose() => ReleaseAll();
+    public void Dispose()
+    {
+        ReleaseAll();
+        if (flatShader is not null)
+        {
+            UnloadShader(flatShader.Shader);
+        }
+
+        // The material's maps were allocated with it; its shader is freed above.
+        unsafe
+        {
+            MemFree(flatMaterial.Maps);
+        }
+    }
+
+    // Walls facing +x are seen only from beyond their planes, all of which lie within the tile's bounds.
+    private static bool Faces(int group, FarMesh tile, Vector3 eye) => group switch
+    {
+        FarMesher.TopGroup => true,
+        1 => eye.X > tile.BoundsMin.X,
+        2 => eye.X < tile.BoundsMax.X,
+        3 => eye.Z > tile.BoundsMin.Z,
+        _ => eye.Z < tile.BoundsMax.Z,
+    };
 
     private void Upload(FarView view, FarMesh tile)
     {
-        var gpu = new GpuCubeMesh();
-        if (tile.TakeForUpload(view) is { } mesh)
+        var groups = new GpuCubeMesh[FarMesher.Groups];
+        var built = tile.TakeForUpload(view);
+        for (var g = 0; g < groups.Length; g++)
         {
-            gpu.Upload(mesh);
+            groups[g] = new GpuCubeMesh();
+            if (built is not null)
+            {
+                groups[g].Upload(built[g]);
+            }
         }
 
-        tile.Uploaded = gpu;
+        tile.Uploaded = groups;
         uploaded.Add(tile);
     }
 
@@ -79,8 +131,20 @@ internal sealed class FarRenderer : IDisposable
     {
         if (uploaded.Remove(tile))
         {
-            (tile.Uploaded as GpuCubeMesh)?.Dispose();
-            tile.Uploaded = null;
+            Release(tile);
         }
+    }
+
+    private static void Release(FarMesh tile)
+    {
+        if (tile.Uploaded is GpuCubeMesh[] groups)
+        {
+            foreach (var mesh in groups)
+            {
+                mesh.Dispose();
+            }
+        }
+
+        tile.Uploaded = null;
     }
 }

@@ -100,7 +100,7 @@ public sealed class WorldRenderer : IDisposable
 
         BeginView(viewMatrix, projection);
         DrawGroups(settings, frustum, view.Position, fog);
-        far.Draw(settings.Far, material, frustum);
+        far.Draw(settings.Far, settings, material, frustum, view.Position, fog);
         TrianglesDrawn += far.TrianglesDrawn;
         if (settings.Sky.Clouds)
         {

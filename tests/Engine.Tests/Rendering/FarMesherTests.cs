@@ -30,9 +30,20 @@ public sealed class FarMesherTests
         SeededSample.Run(Tiles, 40, tile =>
         {
             var columns = Columns(tile.Step, -37, 21, tile.Tops, tile.Looks);
-            var mesh = new CubeMesh();
-            new FarMesher().Build(columns, atlas, mesh);
-            var quads = MeshQuads.Of(mesh);
+            var groups = Enumerable.Range(0, FarMesher.Groups).Select(_ => new CubeMesh()).ToArray();
+            var mesher = new FarMesher();
+            mesher.Build(columns, atlas, groups);
+            Assert.Equal(tile.Step >= mesher.FlatFromStep, mesher.BuiltFlat);
+            var quads = new List<MeshQuad>();
+            for (var g = 0; g < groups.Length; g++)
+            {
+                // A renderer skips a group by the way it faces, so each face must sit in its own.
+                foreach (var quad in MeshQuads.Of(groups[g]))
+                {
+                    Assert.Equal(g, quad.Axis == 1 ? FarMesher.TopGroup : FarMesher.WallGroup(quad.Axis, quad.Facing));
+                    quads.Add(quad);
+                }
+            }
 
             for (var i = 0; i < N; i++)
             {
@@ -59,14 +70,14 @@ public sealed class FarMesherTests
                 {
                     for (var k = 0; k < N; k++)
                     {
-                        AssertWallsAt(columns, atlas, quads, alongX, b, k);
+                        AssertWallsAt(columns, atlas, quads, alongX, b, k, mesher.BuiltFlat);
                     }
                 }
             }
         });
     }
 
-    private static void AssertWallsAt(FarColumns c, CubeAtlas atlas, List<MeshQuad> quads, bool alongX, int b, int k)
+    private static void AssertWallsAt(FarColumns c, CubeAtlas atlas, List<MeshQuad> quads, bool alongX, int b, int k, bool flat)
     {
         var axis = alongX ? 0 : 2;
         int? before = b > 0 ? (alongX ? FarColumns.Index(b - 1, k) : FarColumns.Index(k, b - 1)) : null;
@@ -77,12 +88,13 @@ public sealed class FarMesherTests
         var plane = (alongX ? c.OriginX : c.OriginZ) + (b * c.Step) - 0.5f;
         var across = CellCentre(alongX ? c.OriginZ : c.OriginX, k, c.Step);
         var high = Math.Max(topBefore, topAfter);
+        var low = Math.Min(topBefore, topAfter);
         var upper = topBefore > topAfter ? before : after;
         for (var layer = -1; layer <= 5; layer++)
         {
             var point = alongX ? new Vector3(plane, layer, across) : new Vector3(across, layer, plane);
             var walls = quads.Where(q => q.Axis == axis && q.Covers(point)).ToList();
-            if (layer <= Math.Min(topBefore, topAfter) || layer > high)
+            if (layer <= low || layer > high)
             {
                 Assert.Empty(walls);
                 continue;
@@ -90,7 +102,9 @@ public sealed class FarMesherTests
 
             var wall = Assert.Single(walls);
             Assert.Equal(topBefore > topAfter ? +1 : -1, wall.Facing);
-            var look = layer == high ? c.TopLook[upper!.Value] : c.BodyLook[upper!.Value];
+            // Atlas walls show the upper block's side atop the body's; flat ones are one band, of the upper block.
+            var upperBlock = flat || layer == high;
+            var look = upperBlock ? c.TopLook[upper!.Value] : c.BodyLook[upper!.Value];
             Assert.Equal(atlas.GetLook(look).Side, wall.Tile);
         }
     }

@@ -76,10 +76,10 @@ public sealed class FarTerrainTests
         var atlas = BlockAtlas.Build();
         var loaded = new CubeMesh();
         new CubeMesher().Build(world.Group(0, 0), map, atlas, loaded);
-        var far = new CubeMesh();
+        var far = Enumerable.Range(0, FarMesher.Groups).Select(_ => new CubeMesh()).ToArray();
         new FarMesher().Build(Sample(map, new FarTileKey(0, dx, dz)), atlas, far);
         var loadedQuads = MeshQuads.Of(loaded);
-        var farQuads = MeshQuads.Of(far);
+        var farQuads = far.SelectMany(MeshQuads.Of).ToList();
 
         // The border plane, and the way from the loaded chunk towards the far tile.
         var alongX = dx != 0;

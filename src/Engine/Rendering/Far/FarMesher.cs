@@ -7,10 +7,17 @@ namespace Cubestead.Engine;
 /// between neighbouring cells from the lower top to the higher, and a skirt down to the floor of
 /// the world along the tile's edge, so that no neighbour of another level or the loaded chunks
 /// beside it can leave a gap. Blocks are centred on whole numbers, as the cube mesher has them.
-/// One instance per thread.
+/// Faces go into one mesh per way they face, so a renderer skips the walls turned away from the
+/// eye. Coarse tiles are coloured flat with each tile's mean colour: at their distance a texture
+/// only shimmers. One instance per thread.
 /// </summary>
 public sealed class FarMesher
 {
+    /// <summary>The meshes of one tile: tops, then walls facing +x, −x, +z and −z.</summary>
+    public const int Groups = 5;
+
+    public const int TopGroup = 0;
+
     private const int N = FarColumns.Cells;
     private const float TopShade = 1.00f;
     private const float XShade = 0.72f;
@@ -22,23 +29,57 @@ public sealed class FarMesher
     public const float Floor = -0.5f;
 
     private readonly bool[] done = new bool[N * N];
+    private byte[] meanColours = [];
+    private CubeAtlas? coloured;
+    private bool flat;
+    private int blend = -1;
     private Vector3 min;
     private Vector3 max;
 
-    public void Build(FarColumns columns, CubeAtlas atlas, CubeMesh output)
+    /// <summary>Tiles of this step and coarser are coloured flat and have one band of wall; finer ones use the atlas.</summary>
+    public int FlatFromStep { get; set; } = 4;
+
+    /// <summary>Whether the last build was coloured flat: its vertex colours carry colour, not light.</summary>
+    public bool BuiltFlat => flat;
+
+    /// <summary>The group that faces along an axis (0 x, 2 z) one way or the other.</summary>
+    public static int WallGroup(int axis, int sign) => (axis == 0 ? 1 : 3) + (sign > 0 ? 0 : 1);
+
+    /// <summary>Builds into <see cref="Groups"/> meshes; each gets the bounds of the whole tile.</summary>
+    public void Build(FarColumns columns, CubeAtlas atlas, CubeMesh[] output)
     {
-        output.Clear();
+        if (output.Length != Groups)
+        {
+            throw new ArgumentException("a far tile is meshed into " + Groups + " groups", nameof(output));
+        }
+
+        flat = columns.Step >= FlatFromStep;
+        if (flat && coloured != atlas)
+        {
+            meanColours = MeanColours(atlas);
+            coloured = atlas;
+        }
+
+        foreach (var mesh in output)
+        {
+            mesh.Clear();
+        }
+
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
         Tops(columns, atlas, output);
         Walls(columns, atlas, output, alongX: true);
         Walls(columns, atlas, output, alongX: false);
-        output.BoundsMin = output.IsEmpty ? Vector3.Zero : min;
-        output.BoundsMax = output.IsEmpty ? Vector3.Zero : max;
+        var empty = min.X > max.X;
+        foreach (var mesh in output)
+        {
+            mesh.BoundsMin = empty ? Vector3.Zero : min;
+            mesh.BoundsMax = empty ? Vector3.Zero : max;
+        }
     }
 
     // Greedy rectangles of cells with the same top and look.
-    private void Tops(FarColumns c, CubeAtlas atlas, CubeMesh output)
+    private void Tops(FarColumns c, CubeAtlas atlas, CubeMesh[] output)
     {
         Array.Clear(done);
         var s = c.Step;
@@ -97,7 +138,7 @@ public sealed class FarMesher
     }
 
     // Walls on the planes between cells across one axis, each run along the other axis merged.
-    private void Walls(FarColumns c, CubeAtlas atlas, CubeMesh output, bool alongX)
+    private void Walls(FarColumns c, CubeAtlas atlas, CubeMesh[] output, bool alongX)
     {
         var s = c.Step;
         for (var b = 0; b <= N; b++)
@@ -148,7 +189,7 @@ public sealed class FarMesher
 
     private static int Cell(FarColumns c, int b, int k, bool alongX) => alongX ? FarColumns.Index(b, k) : FarColumns.Index(k, b);
 
-    private void EmitWall(CubeMesh output, CubeAtlas atlas, Wall wall, bool alongX, float plane, float start, float length)
+    private void EmitWall(CubeMesh[] output, CubeAtlas atlas, Wall wall, bool alongX, float plane, float start, float length)
     {
         var axis = alongX ? 0 : 2;
         var u = alongX ? 2 : 0;
@@ -157,8 +198,12 @@ public sealed class FarMesher
         var shade = alongX ? XShade : ZShade;
         var high = wall.High + 0.5f;
         var low = wall.Low + 0.5f;
-        var bandFoot = MathF.Max(low, high - 1f);
+        // Where colours are flat the wall is one band: a coarse cell's wall stands for a staircase of
+        // the surface's own steps, so it takes the look of the upper block, its tops and sides blended.
+        var bandFoot = flat ? low : MathF.Max(low, high - 1f);
+        blend = flat ? Tile(atlas, wall.TopLook, top: true) : -1;
         Quad(output, axis, wall.Sign, u, 1, plane, start, bandFoot, length, high - bandFoot, mirror, shade, Tile(atlas, wall.TopLook, top: false));
+        blend = -1;
         if (bandFoot > low)
         {
             Quad(output, axis, wall.Sign, u, 1, plane, start, low, length, bandFoot - low, mirror, shade, Tile(atlas, wall.BodyLook, top: false));
@@ -177,7 +222,7 @@ public sealed class FarMesher
     }
 
     // One quad on a plane across the given axis, spanning du along axis u and dv along axis v.
-    private void Quad(CubeMesh output, int axis, int sign, int u, int v, float plane, float u0, float v0, float du, float dv, bool mirror, float shade, byte tile)
+    private void Quad(CubeMesh[] output, int axis, int sign, int u, int v, float plane, float u0, float v0, float du, float dv, bool mirror, float shade, byte tile)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         Span<Vector2> uvs = stackalloc Vector2[4];
@@ -208,7 +253,52 @@ public sealed class FarMesher
         order[3] = 0;
         order[4] = reverse ? 3 : 2;
         order[5] = reverse ? 2 : 3;
-        output.PartForQuad().AddQuad(corners, uvs, light, tile, order);
+        var part = output[axis == 1 ? TopGroup : WallGroup(axis, sign)].PartForQuad();
+        if (flat)
+        {
+            var at3 = tile * 3;
+            var with = blend >= 0 ? blend * 3 : at3;
+            part.AddQuad(corners, uvs, Lit(meanColours[at3], meanColours[with], shade), Lit(meanColours[at3 + 1], meanColours[with + 1], shade), Lit(meanColours[at3 + 2], meanColours[with + 2], shade), tile, order);
+        }
+        else
+        {
+            part.AddQuad(corners, uvs, light, tile, order);
+        }
+    }
+
+    private static byte Lit(byte colour, byte other, float shade) => (byte)MathF.Round((colour + other) * 0.5f * shade);
+
+    // The mean of each tile's opaque pixels, red, green and blue.
+    private static byte[] MeanColours(CubeAtlas atlas)
+    {
+        var means = new byte[atlas.TileCount * 3];
+        for (var tile = 0; tile < atlas.TileCount; tile++)
+        {
+            long r = 0, g = 0, b = 0, n = 0;
+            var x0 = tile % atlas.Columns * CubeAtlas.TileSize;
+            var y0 = tile / atlas.Columns * CubeAtlas.TileSize;
+            for (var y = 0; y < CubeAtlas.TileSize; y++)
+            {
+                for (var x = 0; x < CubeAtlas.TileSize; x++)
+                {
+                    var at = (((y0 + y) * atlas.Width) + x0 + x) * 4;
+                    if (atlas.Pixels[at + 3] >= 128)
+                    {
+                        r += atlas.Pixels[at];
+                        g += atlas.Pixels[at + 1];
+                        b += atlas.Pixels[at + 2];
+                        n++;
+                    }
+                }
+            }
+
+            n = Math.Max(n, 1);
+            means[tile * 3] = (byte)(r / n);
+            means[(tile * 3) + 1] = (byte)(g / n);
+            means[(tile * 3) + 2] = (byte)(b / n);
+        }
+
+        return means;
     }
 
     private readonly record struct Wall(int Sign, int Low, int High, int TopLook, int BodyLook)

@@ -2,19 +2,24 @@ using System.Numerics;
 
 namespace Cubestead.Engine;
 
-/// <summary>One far tile's mesh as the renderer meets it: built once, uploaded once, then only drawn.</summary>
+/// <summary>One far tile's meshes as the renderer meets them: built once, uploaded once, then only drawn.</summary>
 public sealed class FarMesh
 {
-    public FarMesh(CubeMesh mesh)
+    public FarMesh(CubeMesh[] groups, bool flat)
     {
-        Mesh = mesh;
-        BoundsMin = mesh.BoundsMin;
-        BoundsMax = mesh.BoundsMax;
-        TriangleCount = mesh.TriangleCount;
+        Groups = groups;
+        Flat = flat;
+        BoundsMin = groups[0].BoundsMin;
+        BoundsMax = groups[0].BoundsMax;
+        GroupTriangles = [.. groups.Select(g => g.TriangleCount)];
+        TriangleCount = GroupTriangles.Sum();
     }
 
-    /// <summary>The built mesh until the renderer uploads it; null afterwards (its buffers go back to <see cref="FarView.SpareMeshes"/>).</summary>
-    public CubeMesh? Mesh { get; internal set; }
+    /// <summary>The built meshes, one per <see cref="FarMesher"/> group, until the renderer uploads them; null afterwards.</summary>
+    public CubeMesh[]? Groups { get; private set; }
+
+    /// <summary>Coloured flat rather than from the atlas: drawn with a material of its own.</summary>
+    public bool Flat { get; }
 
     public Vector3 BoundsMin { get; }
 
@@ -22,20 +27,22 @@ public sealed class FarMesh
 
     public int TriangleCount { get; }
 
-    /// <summary>The renderer's own handle for the uploaded mesh.</summary>
+    public int[] GroupTriangles { get; }
+
+    /// <summary>The renderer's own handle for the uploaded meshes.</summary>
     public object? Uploaded { get; set; }
 
-    /// <summary>Hands the built mesh over for upload; its buffers are kept for a later tile.</summary>
-    public CubeMesh? TakeForUpload(FarView view)
+    /// <summary>Hands the built meshes over for upload (null when already handed over); their buffers are kept for a later tile.</summary>
+    public CubeMesh[]? TakeForUpload(FarView view)
     {
-        var mesh = Mesh;
-        Mesh = null;
-        if (mesh is not null)
+        var groups = Groups;
+        Groups = null;
+        if (groups is not null)
         {
-            view.SpareMeshes.Push(mesh);
+            view.SpareMeshes.Push(groups);
         }
 
-        return mesh;
+        return groups;
     }
 }
 
@@ -55,12 +62,29 @@ public sealed class FarView
     /// <summary>Tiles the game no longer keeps; the renderer frees their uploads and empties the list.</summary>
     public List<FarMesh> Retired { get; } = [];
 
-    /// <summary>Mesh buffers already uploaded, for the next tiles to be built into.</summary>
-    public Stack<CubeMesh> SpareMeshes { get; } = new();
+    /// <summary>Mesh buffers already uploaded (a tile's groups together), for the next tiles to be built into.</summary>
+    public Stack<CubeMesh[]> SpareMeshes { get; } = new();
 
     /// <summary>Set by a renderer that draws this view, so that nothing is streamed for nobody.</summary>
     public bool Watched { get; set; }
 
     /// <summary>Whether far terrain is on: the fog then reaches to its distance.</summary>
     public bool IsOn => Distance > 0f;
+
+    /// <summary>Fresh meshes for one tile's groups, reused when a tile's buffers were handed back.</summary>
+    public CubeMesh[] RentMeshes()
+    {
+        if (SpareMeshes.TryPop(out var spare))
+        {
+            return spare;
+        }
+
+        var groups = new CubeMesh[FarMesher.Groups];
+        for (var i = 0; i < groups.Length; i++)
+        {
+            groups[i] = new CubeMesh();
+        }
+
+        return groups;
+    }
 }

@@ -44,7 +44,7 @@ internal sealed class FarSelection
     private ChunkWindow close;
     private ChunkWindow split;
 
-    public float SplitFactor { get; set; } = 2f;
+    public float SplitFactor { get; set; } = 1f;
 
     /// <summary>
     /// Fills the visible list and the tiles wanted (with their distances) for a player at (x, z),

@@ -38,8 +38,13 @@ public sealed class FarTerrain : Behaviour, IFarTiles
     private readonly Stack<FarJob> spareJobs = new();
     private readonly HashSet<Transform> pending = [];
     private readonly FarSelection selection = new();
+    private readonly Comparison<FarJob> nearerFirst;
     private FarWorkers? workers;
     private int frame;
+    private float playerX;
+    private float playerZ;
+
+    public FarTerrain() => nearerFirst = (a, b) => a.key.DistanceTo(playerX, playerZ).CompareTo(b.key.DistanceTo(playerX, playerZ));
 
     /// <summary>How far the far terrain reaches, in blocks; 0 turns it off.</summary>
     public int Distance { get; set; } = DEFAULT_DISTANCE;
@@ -142,6 +147,8 @@ public sealed class FarTerrain : Behaviour, IFarTiles
                     Log.Write("far tile " + job.key + " could not be built");
                 }
 
+                look.Far.SpareMeshes.Push(job.meshes);
+                job.meshes = [];
                 spareJobs.Push(job);
                 continue;
             }
@@ -157,7 +164,9 @@ public sealed class FarTerrain : Behaviour, IFarTiles
             return;
         }
 
-        finished.Sort((a, b) => a.key.DistanceTo(px, pz).CompareTo(b.key.DistanceTo(px, pz)));
+        playerX = px;
+        playerZ = pz;
+        finished.Sort(nearerFirst);
         var n = Math.Min(HandOversPerFrame, finished.Count);
         for (var i = 0; i < n; i++)
         {
@@ -167,8 +176,8 @@ public sealed class FarTerrain : Behaviour, IFarTiles
                 Retire(old.mesh);
             }
 
-            resident.Add(job.key, new Resident(new FarMesh(job.mesh), frame) { stale = job.outdated });
-            job.mesh = null!;
+            resident.Add(job.key, new Resident(new FarMesh(job.meshes, job.flat), frame) { stale = job.outdated });
+            job.meshes = [];
             spareJobs.Push(job);
         }
 
@@ -194,7 +203,7 @@ public sealed class FarTerrain : Behaviour, IFarTiles
             job.key = key;
             job.outdated = false;
             job.failed = false;
-            job.mesh = look.Far.SpareMeshes.TryPop(out var mesh) ? mesh : new CubeMesh();
+            job.meshes = look.Far.RentMeshes();
             map.CopyEdits(key, job.edits);
             inFlight.Add(key, job);
             if (resident.TryGetValue(key, out var entry))
@@ -256,8 +265,8 @@ public sealed class FarTerrain : Behaviour, IFarTiles
         resident.Clear();
         foreach (var job in finished)
         {
-            look.Far.SpareMeshes.Push(job.mesh);
-            job.mesh = null!;
+            look.Far.SpareMeshes.Push(job.meshes);
+            job.meshes = [];
             spareJobs.Push(job);
         }
 

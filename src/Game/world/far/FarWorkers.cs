@@ -8,7 +8,8 @@ internal sealed class FarJob
 {
     public FarTileKey key;
     public readonly List<FarEdit> edits = [];
-    public CubeMesh mesh = new();
+    public CubeMesh[] meshes = [];
+    public bool flat;
 
     /// <summary>The tile was edited after this job copied the journal: its result is already old.</summary>
     public bool outdated;
@@ -88,7 +89,8 @@ internal sealed class FarWorkers : IDisposable
             try
             {
                 sampler.Fill(job.key, job.edits, columns);
-                mesher.Build(columns, atlas, job.mesh);
+                mesher.Build(columns, atlas, job.meshes);
+                job.flat = mesher.BuiltFlat;
                 job.failed = false;
             }
             catch (Exception)
