@@ -11,8 +11,12 @@ public sealed class FarMesh
         Flat = flat;
         BoundsMin = groups[0].BoundsMin;
         BoundsMax = groups[0].BoundsMax;
-        GroupTriangles = [.. groups.Select(g => g.TriangleCount)];
-        TriangleCount = GroupTriangles.Sum();
+        GroupTriangles = new int[groups.Length];
+        for (var g = 0; g < groups.Length; g++)
+        {
+            GroupTriangles[g] = groups[g].TriangleCount;
+            TriangleCount += GroupTriangles[g];
+        }
     }
 
     /// <summary>The built meshes, one per <see cref="FarMesher"/> group, until the renderer uploads them; null afterwards.</summary>

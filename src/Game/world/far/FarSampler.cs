@@ -45,6 +45,31 @@ internal sealed class FarSampler
         }
 
         // Edited columns off the sampled ones raise their cell, never lower it.
+        RaiseByEdits(key, into);
+        Quantise(key, into);
+    }
+
+    /// <summary>Coarse cells stand on heights in whole steps of a quarter of their width, so that more neighbours match and merge; at that distance the difference is under a pixel or two.</summary>
+    private static void Quantise(FarTileKey key, FarColumns into)
+    {
+        var quantum = key.Step / 4;
+        if (quantum < 2)
+        {
+            return;
+        }
+
+        for (var i = 0; i < into.Top.Length; i++)
+        {
+            if (into.Top[i] != FarColumns.Empty)
+            {
+                into.Top[i] -= into.Top[i] % quantum;
+            }
+        }
+    }
+
+    private void RaiseByEdits(FarTileKey key, FarColumns into)
+    {
+        var step = key.Step;
         foreach (var (column, _) in byColumn)
         {
             var at = FarColumns.Index((column.x - key.MinX) / step, (column.z - key.MinZ) / step);
