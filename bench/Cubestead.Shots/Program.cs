@@ -151,6 +151,8 @@ public static class Program
             yield return ("far-" + name + "-ground", s => s.Horizon(far, hill: false));
             yield return ("far-" + name + "-hilltop", s => s.Horizon(far, hill: true));
         }
+
+        yield return ("far-512-tower", s => s.Tower(512));
     }
 
     /// <summary>The spot beside the spawn with its wall and pit, and the player placed around it.</summary>
@@ -243,6 +245,25 @@ public static class Program
             var yaw = OpenestYaw(x, y + 1.6f, z);
             player.Transform.Position = new Vector3(x, y + 1.6f, z);
             player.targetRotation = new Vector3(hill ? 6f : 2f, yaw, 0f);
+        }
+
+        /// <summary>A brick tower 40 high built beside the spawn, seen from 240 blocks west of it, far beyond the loaded chunks.</summary>
+        public void Tower(int far)
+        {
+            scene.Find("FarTerrain")!.GetRequiredComponent<FarTerrain>().Distance = far;
+            if (map.getBlock(x0, y0 + 1, z0 + 8) != (int)BlockType.Brick)
+            {
+                var foot = SurfaceHeight(x0, z0 + 8);
+                for (var y = foot; y < foot + 40; y++)
+                {
+                    map.addBlock((int)BlockType.Brick, x0, y, z0 + 8);
+                }
+            }
+
+            var x = x0 - 240;
+            var z = z0 + 8;
+            player.Transform.Position = new Vector3(x, MathF.Max(SurfaceHeight(x, z), SurfaceHeight(x0, z) + 10) + 1.6f, z);
+            player.targetRotation = new Vector3(-2f, 90f, 0f);
         }
 
         public bool Settled() =>

@@ -41,6 +41,7 @@ public sealed class FarTerrainTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void A_built_tower_raises_its_cell_at_every_coarser_level(int level)
     {
         using var world = new WorldFixture();

@@ -25,7 +25,7 @@ internal interface IFarTiles
 }
 
 /// <summary>
-/// Chooses the far tiles to draw: a tree of levels from tiles of 256 blocks down to single chunks,
+/// Chooses the far tiles to draw: a tree of levels from tiles of 512 blocks down to single chunks,
 /// a tile split where it is near the player (closer than <see cref="SplitFactor"/> times its size)
 /// and always where it comes within a chunk of the chunks that may be drawn up close, so only
 /// single-chunk tiles, exact to the column, meet the loaded ones. A tile not built yet is asked
@@ -33,7 +33,7 @@ internal interface IFarTiles
 /// </summary>
 internal sealed class FarSelection
 {
-    public const int TopLevel = 4;
+    public const int TopLevel = 5;
 
     private List<FarMesh> visible = [];
     private List<(FarTileKey Key, float Distance)> wanted = [];
