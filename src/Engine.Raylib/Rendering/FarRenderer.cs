@@ -12,6 +12,10 @@ namespace Cubestead.Engine.Raylib;
 /// </summary>
 internal sealed class FarRenderer : IDisposable
 {
+    // A chunk whose blocks are still spawning is drawn both loaded and far: sunk by a hair, the far
+    // copy loses the depth test to the loaded faces over it instead of flickering with them.
+    private static readonly Matrix4x4 Sunk = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0f, -0.02f, 0f));
+
     private readonly HashSet<FarMesh> uploaded = [];
     private readonly FarShader? flatShader;
     private Material flatMaterial;
@@ -65,7 +69,7 @@ internal sealed class FarRenderer : IDisposable
             {
                 if (Faces(g, tile, eye))
                 {
-                    groups[g].Draw(material);
+                    groups[g].Draw(material, tile.Flat ? Matrix4x4.Identity : Sunk);
                     TrianglesDrawn += tile.GroupTriangles[g];
                 }
             }
