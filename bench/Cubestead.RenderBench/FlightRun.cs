@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Cubestead.Control;
+using Cubestead.Engine;
 using Cubestead.Players;
 using Cubestead.Scenes;
+using Cubestead.World;
 
 namespace Cubestead.RenderBench;
 
@@ -19,7 +21,7 @@ internal static class FlightRun
     private const float WarmUpSeconds = 3f;
     private const float MeasuredSeconds = 30f;
 
-    /// <summary>One run per view distance and far view; far view is not built yet, so only "off" (0) runs.</summary>
+    /// <summary>One run per view distance and far view (0 is off).</summary>
     public static int Run(int[] distances, int[] farViews)
     {
         var runs = new List<(int Distance, int Far)>();
@@ -27,13 +29,13 @@ internal static class FlightRun
         {
             foreach (var far in farViews)
             {
-                if (far == 0)
+                if (far == 0 || Array.IndexOf(FarTerrain.Distances, far) >= 0)
                 {
                     runs.Add((distance, far));
                 }
                 else
                 {
-                    Console.WriteLine("far view " + far + ": not built yet, skipped");
+                    Console.WriteLine("far view " + far + ": not offered, skipped");
                 }
             }
         }
@@ -46,6 +48,7 @@ internal static class FlightRun
         var (services, host, platform, window) = GameRun.OpenGame(root);
         var results = new List<string>();
         var times = new List<double>(4096);
+        var triangles = new List<int>(4096);
         var clock = Stopwatch.StartNew();
         var loadStarted = Stopwatch.StartNew();
         var run = 0;
@@ -57,6 +60,7 @@ internal static class FlightRun
         var loadSeconds = 0.0;
         int[] collectionsAtStart = [0, 0, 0];
         services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(runs[0].Distance));
+        services.Settings.Set(FarTerrain.FAR_VIEW_SETTING, Text(runs[0].Far));
 
         window.FrameDone = _ =>
         {
@@ -90,6 +94,7 @@ internal static class FlightRun
                 flown = 0f;
                 borders = 0;
                 times.Clear();
+                triangles.Clear();
                 player.isFlying = true;
                 player.Transform.Position = player.Transform.Position with { Y = FlightHeight };
                 lastChunk = Chunk(player);
@@ -113,6 +118,7 @@ internal static class FlightRun
             else if (before >= WarmUpSeconds)
             {
                 times.Add(elapsed);
+                triangles.Add(scene.Find("WorldLook")?.GetComponent<RenderSettings>()?.TrianglesDrawn ?? 0);
             }
 
             if (flown < WarmUpSeconds + MeasuredSeconds)
@@ -121,12 +127,13 @@ internal static class FlightRun
             }
 
             var (distance, far) = runs[run];
-            results.Add(Report(distance, far, times, borders, collectionsAtStart, loadSeconds, loadedHeap));
+            results.Add(Report(distance, far, times, borders, collectionsAtStart, loadSeconds, loadedHeap) + "; triangles drawn, median " + Text(triangles.Order().ElementAt(triangles.Count / 2)));
             run++;
             flying = false;
             if (run < runs.Count)
             {
                 services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(runs[run].Distance));
+                services.Settings.Set(FarTerrain.FAR_VIEW_SETTING, Text(runs[run].Far));
                 loadStarted.Restart();
                 manager.BackHome();
             }
@@ -148,6 +155,7 @@ internal static class FlightRun
     private static int Chunk(Player player) => (int)MathF.Floor(player.Transform.Position.X / 16f);
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
 
     private static string Report(int distance, int far, List<double> times, int borders, int[] collectionsAtStart, double loadSeconds, long loadedHeap)
     {

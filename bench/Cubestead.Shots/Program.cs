@@ -16,7 +16,9 @@ namespace Cubestead.Shots;
 /// over a temporary save folder, a small wall and pit built beside the spawn, then one shot per
 /// view (light, sky at noon, dusk and night, the outline on three blocks, the hand). Needs a
 /// display and ImageMagick's import. Run as: Cubestead.Shots OUTPUT_FOLDER [plain], where plain
-/// skips what an older build lacks (the day cycle and the hand), so both builds shoot the same spots.
+/// skips what an older build lacks (the day cycle and the hand), so both builds shoot the same spots;
+/// far shoots the horizon instead, from the ground and from the highest hill near the spawn, with
+/// far view 512 and off.
 /// </summary>
 public static class Program
 {
@@ -27,12 +29,13 @@ public static class Program
     {
         var output = Path.GetFullPath(args.Length > 0 ? args[0] : "shots");
         var plain = args.Contains("plain");
+        var horizon = args.Contains("far");
         Directory.CreateDirectory(output);
         var root = Path.Combine(Path.GetTempPath(), "cubestead-shots-" + Guid.NewGuid().ToString("N"));
         try
         {
             CreateWorld(root);
-            return Shoot(root, output, plain);
+            return Shoot(root, output, plain, horizon);
         }
         finally
         {
@@ -49,7 +52,7 @@ public static class Program
         host.Shutdown();
     }
 
-    private static int Shoot(string root, string output, bool plain)
+    private static int Shoot(string root, string output, bool plain, bool horizon)
     {
         var platform = new RaylibPlatform();
         var services = new Services(new Log(new StandardErrorSink()), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
@@ -86,7 +89,7 @@ public static class Program
                 }
 
                 spot = Spot.Build(scene, player, plain);
-                foreach (var step in Plan(plain))
+                foreach (var step in horizon ? HorizonPlan() : Plan(plain))
                 {
                     steps.Enqueue(step);
                 }
@@ -106,7 +109,8 @@ public static class Program
                 return;
             }
 
-            if (--wait > 0)
+            // Far tiles and the blocks of a new spot take a while to arrive: wait until both are in.
+            if (--wait > 0 || (horizon && !spot.Settled()))
             {
                 return;
             }
@@ -137,6 +141,18 @@ public static class Program
         yield return ("night", s => s.Dusk(0.02f, 40f, -35f, 2f));
         yield return ("hand", s => s.Hand(null));
         yield return ("hand-stone", s => s.Hand((int)BlockType.Stone));
+    }
+
+    private static IEnumerable<(string, Action<Spot>)> HorizonPlan()
+    {
+        foreach (var far in new[] { 512, 0 })
+        {
+            var name = far == 0 ? "off" : "512";
+            yield return ("far-" + name + "-ground", s => s.Horizon(far, hill: false));
+            yield return ("far-" + name + "-hilltop", s => s.Horizon(far, hill: true));
+        }
+
+        yield return ("far-512-tower", s => s.Tower(512));
     }
 
     /// <summary>The spot beside the spawn with its wall and pit, and the player placed around it.</summary>
@@ -218,6 +234,92 @@ public static class Program
             Clear(2, 1, -2);
             Set(2, 1, -2, type);
             Look(new Vector3(0.4f, 2.6f, -4.2f), new Vector3(2f, 1.1f, -2f));
+        }
+
+        /// <summary>Stands on the ground beside the spawn, or on the highest hill within 160 blocks, looking along its longest view.</summary>
+        public void Horizon(int far, bool hill)
+        {
+            scene.Find("FarTerrain")!.GetRequiredComponent<FarTerrain>().Distance = far;
+            var (x, z) = hill ? Hilltop() : (x0, z0 - 3);
+            var y = SurfaceHeight(x, z);
+            var yaw = OpenestYaw(x, y + 1.6f, z);
+            player.Transform.Position = new Vector3(x, y + 1.6f, z);
+            player.targetRotation = new Vector3(hill ? 6f : 2f, yaw, 0f);
+        }
+
+        /// <summary>A brick tower 40 high built beside the spawn, seen from 240 blocks west of it, far beyond the loaded chunks.</summary>
+        public void Tower(int far)
+        {
+            scene.Find("FarTerrain")!.GetRequiredComponent<FarTerrain>().Distance = far;
+            if (map.getBlock(x0, y0 + 1, z0 + 8) != (int)BlockType.Brick)
+            {
+                var foot = SurfaceHeight(x0, z0 + 8);
+                for (var y = foot; y < foot + 40; y++)
+                {
+                    map.addBlock((int)BlockType.Brick, x0, y, z0 + 8);
+                }
+            }
+
+            var x = x0 - 240;
+            var z = z0 + 8;
+            player.Transform.Position = new Vector3(x, MathF.Max(SurfaceHeight(x, z), SurfaceHeight(x0, z) + 10) + 1.6f, z);
+            player.targetRotation = new Vector3(-2f, 90f, 0f);
+        }
+
+        public bool Settled() =>
+            map.getBlocksToLoadCount() == 0 && scene.Find("FarTerrain")!.GetRequiredComponent<FarTerrain>().InFlightCount == 0;
+
+        // The heading in which the land ahead rises least above the eye, so the shot looks far.
+        private float OpenestYaw(int x, float eye, int z)
+        {
+            var best = (Yaw: 0f, Rise: float.MaxValue);
+            for (var yaw = 0f; yaw < 360f; yaw += 15f)
+            {
+                var rise = float.MinValue;
+                for (var d = 24f; d <= 320f; d += 8f)
+                {
+                    var px = x + (int)(d * MathF.Sin(yaw * MathF.PI / 180f));
+                    var pz = z + (int)(d * MathF.Cos(yaw * MathF.PI / 180f));
+                    rise = MathF.Max(rise, (SurfaceHeight(px, pz) - eye) / d);
+                }
+
+                if (rise < best.Rise)
+                {
+                    best = (yaw, rise);
+                }
+            }
+
+            return best.Yaw;
+        }
+
+        private (int X, int Z) Hilltop()
+        {
+            var best = (x0, z0, -1f);
+            for (var cx = (x0 >> 4) - 10; cx <= (x0 >> 4) + 10; cx++)
+            {
+                for (var cz = (z0 >> 4) - 10; cz <= (z0 >> 4) + 10; cz++)
+                {
+                    var h = map.sNoise.height(cx, cz);
+                    for (var i = 0; i < 16; i += 4)
+                    {
+                        for (var j = 0; j < 16; j += 4)
+                        {
+                            if (h[i, j] > best.Item3)
+                            {
+                                best = ((cx * 16) + i, (cz * 16) + j, h[i, j]);
+                            }
+                        }
+                    }
+                }
+            }
+
+            return (best.Item1, best.Item2);
+        }
+
+        private int SurfaceHeight(int x, int z)
+        {
+            var h = map.sNoise.height(x >> 4, z >> 4)[x & 15, z & 15];
+            return (int)MathF.Ceiling(h);
         }
 
         public void Gaze(float yaw, float pitch, float above = 2f)

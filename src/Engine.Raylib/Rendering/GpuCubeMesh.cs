@@ -56,11 +56,14 @@ internal sealed class GpuCubeMesh : IDisposable
         BoundsMax = source.BoundsMax;
     }
 
-    public void Draw(Material material)
+    public void Draw(Material material) => Draw(material, Matrix4x4.Identity);
+
+    /// <summary>Draws with a model transform in raylib's layout (the transpose of System.Numerics').</summary>
+    public void Draw(Material material, Matrix4x4 transform)
     {
         for (var i = 0; i < count; i++)
         {
-            DrawMesh(meshes[i], material, Matrix4x4.Identity);
+            DrawMesh(meshes[i], material, transform);
         }
     }
 

@@ -27,6 +27,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly SceneViews views = new();
     private readonly CubeMesher mesher = new();
     private readonly CubeMesh scratch = new();
+    private readonly FarRenderer far = new();
     private Material material;
     private readonly AtlasTextures atlases = new();
     private Texture2D atlasTexture;
@@ -65,6 +66,7 @@ public sealed class WorldRenderer : IDisposable
         if (views.Follow(scene))
         {
             meshedOpacity = null;
+            far.ReleaseAll();
         }
 
         views.Prune();
@@ -88,6 +90,8 @@ public sealed class WorldRenderer : IDisposable
         // Nothing behind a full-screen panel is drawn, nor are its meshes rebuilt, so loading runs at the machine's pace.
         if (settings.IsCovered())
         {
+            // The far terrain still streams behind the cover, so the horizon is there when it lifts.
+            settings.Far.Watched = true;
             settings.TrianglesDrawn = 0;
             return true;
         }
@@ -95,13 +99,17 @@ public sealed class WorldRenderer : IDisposable
         PrepareAtlas(settings);
         var view = ViewPoint.Of(camera) with { Aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1f };
 
+        // With far terrain on, the fog moves out to its edge and hides that instead of the loaded area's.
+        var fog = settings.Far.IsOn ? MathF.Max(settings.FogDistance, settings.Far.Distance) : settings.FogDistance;
         var viewMatrix = ViewMath.View(view.Position, view.Rotation);
-        var projection = ViewMath.Projection(view.FieldOfView, view.Aspect, view.NearPlane, view.FarPlane);
+        var projection = ViewMath.Projection(view.FieldOfView, view.Aspect, view.NearPlane, MathF.Max(view.FarPlane, fog * 1.5f));
         var frustum = Frustum.FromViewProjection(viewMatrix * projection);
-        shader.Set(view.Position, settings.SkyTop, settings.SkyHorizon, settings.Sky.Light, settings.FogDistance, settings.Atlas.Columns, settings.Atlas.Rows);
+        shader.Set(view.Position, settings.SkyTop, settings.SkyHorizon, settings.Sky.Light, fog, settings.Atlas.Columns, settings.Atlas.Rows);
 
         BeginView(viewMatrix, projection);
-        DrawGroups(settings, frustum, view.Position);
+        DrawGroups(settings, frustum, view.Position, fog);
+        far.Draw(settings.Far, settings, material, frustum, view.Position, fog);
+        TrianglesDrawn += far.TrianglesDrawn;
         DrawSkyBehind(settings, view, screenWidth, screenHeight, viewMatrix, projection);
         if (settings.Sky.Clouds)
         {
@@ -132,6 +140,7 @@ public sealed class WorldRenderer : IDisposable
     {
         jobs.Dispose();
         views.ReleaseAll();
+        far.Dispose();
         atlases.Unload();
 
         clouds?.Dispose();
@@ -169,7 +178,7 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
     }
 
-    private void DrawGroups(RenderSettings settings, in Frustum frustum, Vector3 eye)
+    private void DrawGroups(RenderSettings settings, in Frustum frustum, Vector3 eye, float fog)
     {
         var rebuildAll = settings.Opacity != meshedOpacity;
         meshedOpacity = settings.Opacity;
@@ -216,7 +225,7 @@ public sealed class WorldRenderer : IDisposable
             }
 
             // A group wholly past the fog distance would come out in the fog colour only: skip it too.
-            if (ViewMath.DistanceToBox(eye, entry.Mesh.BoundsMin, entry.Mesh.BoundsMax) >= settings.FogDistance
+            if (ViewMath.DistanceToBox(eye, entry.Mesh.BoundsMin, entry.Mesh.BoundsMax) >= fog
                 || !frustum.Intersects(entry.Mesh.BoundsMin, entry.Mesh.BoundsMax))
             {
                 GroupsCulled++;

@@ -65,6 +65,20 @@ public sealed class CubeMeshPart
         IndexCount += 6;
     }
 
+    /// <summary>Appends one quad of a single colour, for meshes drawn without the atlas.</summary>
+    internal void AddQuad(ReadOnlySpan<Vector3> corners, ReadOnlySpan<Vector2> uvs, byte r, byte g, byte b, byte tile, ReadOnlySpan<int> order)
+    {
+        var first = VertexCount;
+        Span<byte> light = stackalloc byte[4];
+        AddQuad(corners, uvs, light, tile, order);
+        for (var v = first; v < first + 4; v++)
+        {
+            colors[v * 4] = r;
+            colors[(v * 4) + 1] = g;
+            colors[(v * 4) + 2] = b;
+        }
+    }
+
     private void Grow(int vertices, int indexCount)
     {
         if (vertices * 3 > positions.Length)

@@ -32,8 +32,8 @@ public sealed class RenderSettings : Component
 
     public HandLook Hand { get; } = new();
 
-    /// <summary>How far the low-detail horizon is meant to reach, in units; 0 for none. Kept for the far-terrain drawing.</summary>
-    public int FarView { get; set; } = 256;
+    /// <summary>Terrain beyond the load window, in low detail; off unless the game turns it on.</summary>
+    public FarView Far { get; } = new();
 
     public bool ShowCrosshair { get; set; }
 

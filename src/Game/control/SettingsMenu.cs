@@ -4,6 +4,7 @@ using Cubestead.Engine.Interface;
 using Cubestead.Players;
 using Cubestead.Presence;
 using Cubestead.Storage;
+using Cubestead.World;
 
 namespace Cubestead.Control;
 
@@ -30,6 +31,7 @@ public sealed class SettingsMenu : Behaviour
     public RenderSettings? look;
     public GameManager? manager;
     public SkyClock? sky;
+    public FarTerrain? far;
 
     /// <summary>The pause screen's list of the current scheme's controls.</summary>
     public Label? controlsText;
@@ -105,7 +107,7 @@ public sealed class SettingsMenu : Behaviour
         }
 
         look?.FogDistance = prefs.ViewDistance;
-        look?.FarView = prefs.FarView;
+        far?.Distance = prefs.FarView;
         manager?.touchScheme = prefs.TouchScheme;
         controlsText?.Text = ControlKeys.For(prefs.TouchScheme);
         foreach (var label in diagnostics)

@@ -129,6 +129,22 @@ public sealed class Noise
         return g;
     }
 
+    /// <summary>
+    /// The height, soil and grass-peak values of one world column on the CPU, summed and clamped as
+    /// the chunk fields are, so a column sampled alone matches the same column of its chunk.
+    /// </summary>
+    internal void Column(int x, int z, out float h, out float s, out float g)
+    {
+        float fx = x;
+        float fz = z;
+        var a = error(config_height1, SEED_RANDOM_CONSTANT[0], fx, fz);
+        var b = error(config_height2, SEED_RANDOM_CONSTANT[1], fx, fz);
+        var d = error(config_height3, SEED_RANDOM_CONSTANT[2], fx, fz);
+        h = Clamp(a + b + d, 0.0f, 255.0f);
+        s = Clamp(error(config_soil, SEED_RANDOM_CONSTANT[4], fx, fz) + error(config_soil.e, SEED_RANDOM_CONSTANT[5], fx, fz), 0.0f, 1.0f);
+        g = error(config_grassPeak, SEED_RANDOM_CONSTANT[4], fx, fz) + error(config_grassPeak.e, SEED_RANDOM_CONSTANT[5], fx, fz);
+    }
+
     /// <summary>The same layers over a program of its own, for another thread.</summary>
     internal Noise Copy()
     {
@@ -146,6 +162,9 @@ public sealed class Noise
     internal float errorForTests(NoiseConfigError t, float c, float x, float z) => error(t, c, x, z);
 
     private float error(NoiseConfigError t, float c, float x, float z) =>
+        t.b + (t.k * SimplexNoise.more4D(seed, c, x / t.q, z / t.q, 6));
+
+    private float error(NoiseConfig t, float c, float x, float z) =>
         t.b + (t.k * SimplexNoise.more4D(seed, c, x / t.q, z / t.q, 6));
 
     private float[,] Dispatch(NoiseConfig t, float arg, int cx, int cz, float[,] grid) => Dispatch(t.q, t.k, t.b, arg, cx, cz, grid);

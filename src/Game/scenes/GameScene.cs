@@ -56,7 +56,8 @@ public static class GameScene
         manager.warningText = warning;
         LoadingScreen(scene, canvas.Transform, manager);
         var sky = Presence(scene, map, player, look, manager);
-        var settings = Settings(scene, data, canvas, player, look, manager, sky);
+        var far = FarTerrain(scene, map, player, look, atlas);
+        var settings = Settings(scene, data, canvas, player, look, manager, sky, far);
         PauseScreen(scene, canvas.Transform, manager, settings);
         ErrorScreen(scene, canvas.Transform, manager);
         Ui.ScreenshotNotice(scene, canvas.Transform, data);
@@ -72,6 +73,10 @@ public static class GameScene
         manager.LoadingUI = screen.Object;
     }
 
+    /// <summary>The terrain beyond the load window, after the player so it follows the moved position.</summary>
+    private static FarTerrain FarTerrain(Scene scene, Map map, Player player, RenderSettings look, CubeAtlas atlas) =>
+        scene.CreateObject("FarTerrain").AddComponent(new FarTerrain { map = map, player = player, look = look, atlas = atlas });
+
     private static void PauseScreen(Scene scene, Transform root, GameManager manager, SettingsMenu settings)
     {
         var shade = Ui.Fill(scene, root, "pausedUI", new Color(10, 14, 20, 150));
@@ -81,7 +86,9 @@ public static class GameScene
         column.Text("Title", "Paused", 44f);
         column.Space(8f);
         column.Button("Resume", "Resume", manager.LockMouse);
-        settings.Bind(column.Button("ViewDistance"), SettingsMenu.Option.ViewDistance);
+        var (distance, farView) = column.Pair("ViewDistance", "FarView", 0.5f);
+        settings.Bind(distance, SettingsMenu.Option.ViewDistance);
+        settings.Bind(farView, SettingsMenu.Option.FarView);
         settings.Bind(column.Button("ControlScheme"), SettingsMenu.Option.ControlScheme);
         var (volume, mute) = column.Pair("Volume", "Mute");
         settings.Bind(volume, SettingsMenu.Option.Volume);
@@ -116,7 +123,7 @@ public static class GameScene
     }
 
     /// <summary>The preferences, applied to the player, its camera and controls, the look and the readouts.</summary>
-    private static SettingsMenu Settings(Scene scene, Data data, Canvas canvas, Player player, RenderSettings look, GameManager manager, SkyClock sky)
+    private static SettingsMenu Settings(Scene scene, Data data, Canvas canvas, Player player, RenderSettings look, GameManager manager, SkyClock sky, FarTerrain far)
     {
         var settings = scene.CreateObject("Settings").AddComponent(new SettingsMenu());
         settings.data = data;
@@ -127,6 +134,7 @@ public static class GameScene
         settings.look = look;
         settings.manager = manager;
         settings.sky = sky;
+        settings.far = far;
         settings.diagnostics =
         [
             manager.fpsText, player.positionText!, player.chunkText!, player.velocityText!, player.rotationText!,

@@ -22,7 +22,7 @@ internal static class SettingsScreen
         menu.Bind(fieldOfView, fieldOfViewText, SettingsMenu.Option.FieldOfView);
         menu.Bind(left.Button("InvertLook"), SettingsMenu.Option.InvertLook);
         menu.Bind(left.Button("OptionViewDistance"), SettingsMenu.Option.ViewDistance);
-        menu.Bind(left.Button("FarView"), SettingsMenu.Option.FarView);
+        menu.Bind(left.Button("OptionFarView"), SettingsMenu.Option.FarView);
 
         var right = new Column(scene, panel.Transform, heading.Next - 8f, x: 195f, width: 360f);
         menu.Bind(right.Button("OptionControlScheme"), SettingsMenu.Option.ControlScheme);

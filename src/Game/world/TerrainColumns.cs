@@ -69,7 +69,7 @@ internal static class TerrainColumns
     }
 
     /// <summary>The lowest y of 0..256 with a ≤ y; 256 when none of 0..255 qualifies (a NaN never does).</summary>
-    private static int FirstAtOrAbove(float a)
+    internal static int FirstAtOrAbove(float a)
     {
         if (a <= 0f)
         {

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Cubestead.Engine;
+
+/// <summary>One far tile's meshes as the renderer meets them: built once, uploaded once, then only drawn.</summary>
+public sealed class FarMesh
+{
+    public FarMesh(CubeMesh[] groups, bool flat)
+    {
+        Groups = groups;
+        Flat = flat;
+        BoundsMin = groups[0].BoundsMin;
+        BoundsMax = groups[0].BoundsMax;
+        GroupTriangles = new int[groups.Length];
+        for (var g = 0; g < groups.Length; g++)
+        {
+            GroupTriangles[g] = groups[g].TriangleCount;
+            TriangleCount += GroupTriangles[g];
+        }
+    }
+
+    /// <summary>The built meshes, one per <see cref="FarMesher"/> group, until the renderer uploads them; null afterwards.</summary>
+    public CubeMesh[]? Groups { get; private set; }
+
+    /// <summary>Coloured flat rather than from the atlas: drawn with a material of its own.</summary>
+    public bool Flat { get; }
+
+    public Vector3 BoundsMin { get; }
+
+    public Vector3 BoundsMax { get; }
+
+    public int TriangleCount { get; }
+
+    public int[] GroupTriangles { get; }
+
+    /// <summary>The renderer's own handle for the uploaded meshes.</summary>
+    public object? Uploaded { get; set; }
+
+    /// <summary>Hands the built meshes over for upload (null when already handed over); their buffers are kept for a later tile.</summary>
+    public CubeMesh[]? TakeForUpload(FarView view)
+    {
+        var groups = Groups;
+        Groups = null;
+        if (groups is not null)
+        {
+            view.SpareMeshes.Push(groups);
+        }
+
+        return groups;
+    }
+}
+
+/// <summary>
+/// The terrain drawn beyond the load window: what the game wants drawn this frame and what it has
+/// let go of. The game fills it in its frame step; the renderer reads it, uploads new meshes and
+/// frees retired ones, both on the main thread.
+/// </summary>
+public sealed class FarView
+{
+    /// <summary>How far the far terrain reaches, in blocks; 0 is off. The fog is total there.</summary>
+    public float Distance { get; set; }
+
+    /// <summary>The tiles to draw this frame; the game chooses them so that they neither overlap nor leave holes.</summary>
+    public List<FarMesh> Visible { get; } = [];
+
+    /// <summary>Tiles the game no longer keeps; the renderer frees their uploads and empties the list.</summary>
+    public List<FarMesh> Retired { get; } = [];
+
+    /// <summary>Mesh buffers already uploaded (a tile's groups together), for the next tiles to be built into.</summary>
+    public Stack<CubeMesh[]> SpareMeshes { get; } = new();
+
+    /// <summary>Set by a renderer that draws this view, so that nothing is streamed for nobody.</summary>
+    public bool Watched { get; set; }
+
+    /// <summary>Whether far terrain is on: the fog then reaches to its distance.</summary>
+    public bool IsOn => Distance > 0f;
+
+    /// <summary>Fresh meshes for one tile's groups, reused when a tile's buffers were handed back.</summary>
+    public CubeMesh[] RentMeshes()
+    {
+        if (SpareMeshes.TryPop(out var spare))
+        {
+            return spare;
+        }
+
+        var groups = new CubeMesh[FarMesher.Groups];
+        for (var i = 0; i < groups.Length; i++)
+        {
+            groups[i] = new CubeMesh();
+        }
+
+        return groups;
+    }
+}

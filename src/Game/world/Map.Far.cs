@@ -1,0 +1,53 @@
+using Cubestead.Engine;
+
+namespace Cubestead.World;
+
+/// <summary>What the far terrain reads from the map, on the main thread: the journal's cells and which chunks are drawn up close.</summary>
+public sealed partial class Map
+{
+    /// <summary>Copies the journal's deciding record of every cell in the chunks a far tile covers.</summary>
+    internal void CopyEdits(FarTileKey key, List<FarEdit> into)
+    {
+        into.Clear();
+        editIndex.Sync(records);
+        var chunks = 1 << key.Level;
+        for (var cx = key.FirstChunkX; cx < key.FirstChunkX + chunks; cx++)
+        {
+            for (var cz = key.FirstChunkZ; cz < key.FirstChunkZ + chunks; cz++)
+            {
+                if (!editIndex.Has(cx, cz))
+                {
+                    continue;
+                }
+
+                foreach (var cell in editIndex.CellsOf(cx, cz))
+                {
+                    into.Add(new FarEdit((cx * CHUNK_SIZE) + cell.lx, cell.y, (cz * CHUNK_SIZE) + cell.lz, records[cell.First].block));
+                }
+            }
+        }
+    }
+
+    /// <summary>The chunk groups that still wait for block objects in the spawn queue.</summary>
+    internal void CollectPendingGroups(HashSet<Transform> into)
+    {
+        into.Clear();
+        Transform? last = null;
+        // A chunk's entries sit together in the queue, so most look-ups are skipped.
+        for (var i = 0; i < blocksToLoad.Count; i++)
+        {
+            var parent = blocksToLoad[i].parent;
+            if (parent != last)
+            {
+                into.Add(parent);
+                last = parent;
+            }
+        }
+    }
+
+    /// <summary>Whether the chunk's own blocks are all in the scene, so its loaded mesh stands where far terrain would.</summary>
+    internal bool DrawnUpClose(int cx, int cz, HashSet<Transform> pending) =>
+        registry.TryGetValue((cx, cz), out var config)
+        && config.status == ChunkStatus.BlockLoaded
+        && !pending.Contains(config.blockGroup.Transform);
+}
