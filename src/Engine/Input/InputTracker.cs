@@ -23,6 +23,10 @@ public sealed class InputTracker
 
     // Fingers cancelled by the source that it still lists: they stay gone until lifted.
     private readonly HashSet<int> dropped = [];
+
+    // Reused while deriving a frame's touches, so a frame without fingers makes no garbage.
+    private readonly List<Touch> touchScratch = [];
+    private readonly List<RawTouch> fingerScratch = [];
     private readonly HashSet<Key> keys = [];
     private readonly HashSet<MouseButton> buttons = [];
 
@@ -64,9 +68,11 @@ public sealed class InputTracker
         return Current;
     }
 
-    private List<Touch> Touches(RawInput raw)
+    // A state keeps its own copy of the touches; with no finger down it needs none.
+    private IReadOnlyList<Touch> Touches(RawInput raw)
     {
-        var touches = new List<Touch>();
+        var touches = touchScratch;
+        touches.Clear();
         foreach (var previous in fingers)
         {
             if (!Listed(raw.Fingers, previous.FingerId) && !Listed(raw.CancelledFingers, previous.FingerId))
@@ -86,8 +92,13 @@ public sealed class InputTracker
             dropped.Add(cancelled.FingerId);
         }
 
-        dropped.RemoveWhere(id => !Listed(raw.Fingers, id));
-        var now = new List<RawTouch>(raw.Fingers.Count);
+        if (dropped.Count > 0)
+        {
+            dropped.RemoveWhere(id => !Listed(raw.Fingers, id));
+        }
+
+        var now = fingerScratch;
+        now.Clear();
         foreach (var finger in raw.Fingers)
         {
             if (dropped.Contains(finger.FingerId) || Listed(now, finger.FingerId) || Listed(raw.CancelledFingers, finger.FingerId))
@@ -104,7 +115,7 @@ public sealed class InputTracker
 
         fingers.Clear();
         fingers.AddRange(now);
-        return touches;
+        return touches.Count == 0 ? [] : touches.ToArray();
     }
 
     private bool Known(int fingerId, out Vector2 position)

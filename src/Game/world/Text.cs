@@ -7,7 +7,8 @@ internal static class Text
 {
     public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    public static string Cell(int x, int y, int z) => "(" + Int(x) + "," + Int(y) + "," + Int(z) + ")";
+    // Formatted in one go: a block's name is made for every block object spawned.
+    public static string Cell(int x, int y, int z) => string.Create(CultureInfo.InvariantCulture, $"({x},{y},{z})");
 
     /// <summary>A float in plain decimal digits, never in exponent form, with the fewest digits that read back exactly.</summary>
     public static string PlainFloat(float value)
