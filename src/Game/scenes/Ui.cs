@@ -64,7 +64,8 @@ internal static class Ui
     /// <summary>F12's screenshots and the line near the bottom that confirms each one.</summary>
     public static void ScreenshotNotice(Scene scene, Transform root, Storage.Data data)
     {
-        var notice = Text(scene, root, "ScreenshotNotice", "", 20f, Bottom, new Vector2(0f, 22f), 900f);
+        // At the top centre: the hotbar and its block name hold the bottom in play.
+        var notice = Text(scene, root, "ScreenshotNotice", "", 20f, Top, new Vector2(0f, -24f), 900f);
         notice.Overflow = TextOverflow.Ellipsis;
         scene.CreateObject("Screenshots").AddComponent(new Control.ScreenshotKey { data = data, notice = notice });
     }
