@@ -19,7 +19,7 @@ public sealed class FarMesh
         }
     }
 
-    /// <summary>The built meshes, one per <see cref="FarMesher"/> group, until the renderer uploads them; null afterwards (their buffers go back to the view).</summary>
+    /// <summary>The built meshes, one per <see cref="FarMesher"/> group, until the renderer uploads them; null afterwards.</summary>
     public CubeMesh[]? Groups { get; private set; }
 
     /// <summary>Coloured flat rather than from the atlas: drawn with a material of its own.</summary>
@@ -43,7 +43,7 @@ public sealed class FarMesh
         Groups = null;
         if (groups is not null)
         {
-            view.GiveBack(groups);
+            view.SpareMeshes.Push(groups);
         }
 
         return groups;
@@ -57,12 +57,6 @@ public sealed class FarMesh
 /// </summary>
 public sealed class FarView
 {
-    /// <summary>Spare mesh buffers kept at most: about what the tiles being built at once need.</summary>
-    public const int MaxSpareMeshes = 16;
-
-    // Mesh buffers already uploaded (a tile's groups together), for the next tiles to be built into.
-    private readonly Stack<CubeMesh[]> spareMeshes = new();
-
     /// <summary>How far the far terrain reaches, in blocks; 0 is off. The fog is total there.</summary>
     public float Distance { get; set; }
 
@@ -72,25 +66,19 @@ public sealed class FarView
     /// <summary>Tiles the game no longer keeps; the renderer frees their uploads and empties the list.</summary>
     public List<FarMesh> Retired { get; } = [];
 
+    /// <summary>Mesh buffers already uploaded (a tile's groups together), for the next tiles to be built into.</summary>
+    public Stack<CubeMesh[]> SpareMeshes { get; } = new();
+
     /// <summary>Set by a renderer that draws this view, so that nothing is streamed for nobody.</summary>
     public bool Watched { get; set; }
 
     /// <summary>Whether far terrain is on: the fog then reaches to its distance.</summary>
     public bool IsOn => Distance > 0f;
 
-    /// <summary>Keeps a tile's mesh buffers for a later one, unless enough are kept already.</summary>
-    public void GiveBack(CubeMesh[] groups)
-    {
-        if (spareMeshes.Count < MaxSpareMeshes)
-        {
-            spareMeshes.Push(groups);
-        }
-    }
-
     /// <summary>Fresh meshes for one tile's groups, reused when a tile's buffers were handed back.</summary>
     public CubeMesh[] RentMeshes()
     {
-        if (spareMeshes.TryPop(out var spare))
+        if (SpareMeshes.TryPop(out var spare))
         {
             return spare;
         }

@@ -141,7 +141,7 @@ public sealed class FarTerrain : Behaviour, IFarTiles
                     Log.Write("far tile " + job.key + " could not be built");
                 }
 
-                look.Far.GiveBack(job.meshes);
+                look.Far.SpareMeshes.Push(job.meshes);
                 job.meshes = [];
                 spareJobs.Push(job);
                 continue;
@@ -259,7 +259,7 @@ public sealed class FarTerrain : Behaviour, IFarTiles
         resident.Clear();
         foreach (var job in finished)
         {
-            look.Far.GiveBack(job.meshes);
+            look.Far.SpareMeshes.Push(job.meshes);
             job.meshes = [];
             spareJobs.Push(job);
         }
