@@ -70,6 +70,8 @@ internal static class GameRun
         var allocatedAtStart = 0L;
         var loadStarted = Stopwatch.StartNew();
         services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(distances[0]));
+        // The loaded area alone, comparable with earlier runs; flight's far= runs measure the horizon.
+        services.Settings.Set(Cubestead.World.FarTerrain.FAR_VIEW_SETTING, "off");
 
         window.FrameDone = _ =>
         {

@@ -9,18 +9,21 @@ namespace Cubestead.Game.Tests.Control;
 public sealed class FarViewSceneTests
 {
     [Fact]
-    public void Far_tiles_stream_beside_the_chunk_registry_and_never_enter_it()
+    public void Far_tiles_stream_beside_the_chunk_registry_a_few_a_frame_and_never_enter_it()
     {
         using var without = Enter("0");
         using var with = Enter("512");
         var far = with.Fixture.Find<FarTerrain>("FarTerrain");
         far.StreamUnwatched = true;
+        far.HandOversPerFrame = 2;
 
         for (var frame = 0; frame < 40 || far.InFlightCount > 0; frame++)
         {
             Assert.True(frame < 20_000, "the far tiles never all arrived");
+            var before = far.ResidentCount;
             with.Fixture.Step();
             without.Fixture.Step();
+            Assert.True(far.ResidentCount - before <= 2, (far.ResidentCount - before) + " tiles handed over in one frame");
             Thread.Sleep(far.InFlightCount > 0 ? 1 : 0);
         }
 

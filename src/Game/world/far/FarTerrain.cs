@@ -58,12 +58,6 @@ public sealed class FarTerrain : Behaviour, IFarTiles
     /// <summary>Streams although no renderer watches, for tests without a window.</summary>
     public bool StreamUnwatched { get; set; }
 
-    public float SplitFactor
-    {
-        get => selection.SplitFactor;
-        set => selection.SplitFactor = value;
-    }
-
     /// <summary>Tiles built and kept.</summary>
     public int ResidentCount => resident.Count;
 
