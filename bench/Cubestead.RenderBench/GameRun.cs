@@ -71,7 +71,7 @@ internal static class GameRun
         var loadStarted = Stopwatch.StartNew();
         services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(distances[0]));
         // The loaded area alone, comparable with earlier runs; flight's far= runs measure the horizon.
-        services.Settings.Set(Cubestead.World.FarTerrain.FAR_VIEW_SETTING, "off");
+        services.Settings.Set(Cubestead.World.FarTerrain.FAR_VIEW_SETTING, "0");
 
         window.FrameDone = _ =>
         {
