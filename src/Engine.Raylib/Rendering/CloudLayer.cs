@@ -68,8 +68,7 @@ internal sealed class CloudLayer : IDisposable
     /// <summary>Null when the driver refuses the shader: the sky then has no clouds.</summary>
     public static CloudLayer? Load()
     {
-        var shader = LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        if (SkyFog.Compile(VertexSource, FragmentSource) is not { } shader)
         {
             return null;
         }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
 
 namespace Cubestead.Engine.Raylib;
 
@@ -45,44 +44,20 @@ internal sealed class FarShader
         }
         """;
 
-    private readonly int viewPos;
-    private readonly int skyTop;
-    private readonly int skyHorizon;
-    private readonly int fogRange;
-    private readonly int light;
+    private readonly SkyFog skyFog;
 
     private FarShader(Shader shader)
     {
         Shader = shader;
-        viewPos = GetShaderLocation(shader, "viewPos");
-        skyTop = GetShaderLocation(shader, "skyTop");
-        skyHorizon = GetShaderLocation(shader, "skyHorizon");
-        fogRange = GetShaderLocation(shader, "fogRange");
-        light = GetShaderLocation(shader, "light");
+        skyFog = new SkyFog(shader);
     }
 
     public Shader Shader { get; }
 
     /// <summary>Compiles the shader; null when the driver refused it.</summary>
-    public static FarShader? Load()
-    {
-        var shader = LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            return null;
-        }
+    public static FarShader? Load() => SkyFog.Compile(VertexSource, FragmentSource) is { } shader ? new FarShader(shader) : null;
 
-        return new FarShader(shader);
-    }
-
-    /// <summary>The same fog as the block shader's: from half the distance to all of it.</summary>
-    public void Set(Vector3 viewPosition, Vector3 top, Vector3 horizon, Vector3 daylight, float fogDistance)
-    {
-        var far = MathF.Max(fogDistance, 1f);
-        SetShaderValue(Shader, viewPos, viewPosition, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, skyTop, top, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, skyHorizon, horizon, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, light, daylight, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, fogRange, new Vector2(far * 0.5f, far), ShaderUniformDataType.Vec2);
-    }
+    /// <summary>The same fog as the block shader's.</summary>
+    public void Set(Vector3 viewPosition, Vector3 top, Vector3 horizon, Vector3 daylight, float fogDistance) =>
+        skyFog.Set(viewPosition, top, horizon, daylight, fogDistance);
 }

@@ -73,52 +73,28 @@ internal sealed class WorldShader
         }
         """;
 
+    private readonly SkyFog skyFog;
     private readonly int atlasGrid;
-    private readonly int viewPos;
-    private readonly int skyTop;
-    private readonly int skyHorizon;
-    private readonly int fogRange;
     private readonly int fogStart;
-    private readonly int light;
 
     private WorldShader(Shader shader)
     {
         Shader = shader;
+        skyFog = new SkyFog(shader);
         atlasGrid = GetShaderLocation(shader, "atlasGrid");
-        viewPos = GetShaderLocation(shader, "viewPos");
-        skyTop = GetShaderLocation(shader, "skyTop");
-        skyHorizon = GetShaderLocation(shader, "skyHorizon");
-        fogRange = GetShaderLocation(shader, "fogRange");
         fogStart = GetShaderLocation(shader, "fogStart");
-        light = GetShaderLocation(shader, "light");
     }
 
     public Shader Shader { get; }
 
     /// <summary>Compiles the shader; null when the driver refused it (raylib then keeps its default).</summary>
-    public static WorldShader? Load()
-    {
-        var shader = LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            return null;
-        }
-
-        return new WorldShader(shader);
-    }
+    public static WorldShader? Load() => SkyFog.Compile(VertexSource, FragmentSource) is { } shader ? new WorldShader(shader) : null;
 
     public void Set(Vector3 viewPosition, Vector3 top, Vector3 horizon, Vector3 daylight, float fogDistance, int atlasColumns, int atlasRows)
     {
-        SetShaderValue(Shader, light, daylight, ShaderUniformDataType.Vec3);
-        // The fog starts at half the distance and is total at the distance itself.
-        var far = MathF.Max(fogDistance, 1f);
-        SetShaderValue(Shader, viewPos, viewPosition, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, skyTop, top, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, skyHorizon, horizon, ShaderUniformDataType.Vec3);
-        var start = far * 0.5f;
-        SetShaderValue(Shader, fogRange, new Vector2(start, far), ShaderUniformDataType.Vec2);
+        var fog = skyFog.Set(viewPosition, top, horizon, daylight, fogDistance);
         // The start in the scaled distance that the vertex stage hands on.
-        SetShaderValue(Shader, fogStart, start / (far - start), ShaderUniformDataType.Float);
+        SetShaderValue(Shader, fogStart, fog.X / (fog.Y - fog.X), ShaderUniformDataType.Float);
         SetShaderValue(Shader, atlasGrid, new Vector2(atlasColumns, atlasRows), ShaderUniformDataType.Vec2);
     }
 }
