@@ -54,6 +54,9 @@ internal sealed class GameWindow
         var px = (int)MathF.Round((Width / 2f) + (x * scale));
         var py = (int)MathF.Round((Height / 2f) + (y * scale));
         Tool.Run("xdotool", "mousemove", "--window", id, "--sync", Text(px), Text(py));
+        // The move makes the idle menu draw a frame; the tap comes once that frame is out, while
+        // the next one waits (a tap inside one busy frame's single read of events is not seen).
+        Thread.Sleep(200);
         Tool.Run("xdotool", "mousedown", "1", "sleep", "0.01", "mouseup", "1");
     }
 

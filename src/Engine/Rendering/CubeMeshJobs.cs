@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Cubestead.Engine;
 
 /// <summary>One meshing job: the snapshot it reads, the mesh it writes, and who asked for it.</summary>
@@ -27,12 +25,9 @@ public sealed class CubeMeshJob
 /// </summary>
 public sealed class CubeMeshJobs : IDisposable
 {
-    private readonly ConcurrentQueue<CubeMeshJob> waiting = new();
-    private readonly ConcurrentQueue<CubeMeshJob> finished = new();
     private readonly Stack<CubeMeshJob> free = new();
-    private readonly SemaphoreSlim work = new(0);
-    private readonly CancellationTokenSource stop = new();
-    private readonly Thread[] threads;
+    private readonly Queue<CubeMeshJob> meshedInPlace = new();
+    private readonly WorkerPool<CubeMeshJob> pool;
     private readonly CubeMesher inPlace = new();
 
     public CubeMeshJobs(int workers, int jobs)
@@ -44,12 +39,11 @@ public sealed class CubeMeshJobs : IDisposable
             free.Push(new CubeMeshJob());
         }
 
-        threads = new Thread[workers];
-        for (var i = 0; i < workers; i++)
+        pool = new WorkerPool<CubeMeshJob>("mesher", workers, () =>
         {
-            threads[i] = new Thread(Work) { IsBackground = true, Name = "mesher " + i, Priority = ThreadPriority.BelowNormal };
-            threads[i].Start();
-        }
+            var mesher = new CubeMesher();
+            return job => Mesh(mesher, job);
+        }, ThreadPriority.BelowNormal);
     }
 
     /// <summary>Jobs submitted and not yet taken back.</summary>
@@ -70,21 +64,20 @@ public sealed class CubeMeshJobs : IDisposable
         job.Atlas = atlas;
         job.Error = null;
         InFlight++;
-        if (threads.Length == 0)
+        if (pool.Count == 0)
         {
             Mesh(inPlace, job);
-            finished.Enqueue(job);
+            meshedInPlace.Enqueue(job);
             return;
         }
 
-        waiting.Enqueue(job);
-        work.Release();
+        pool.Submit(job);
     }
 
     /// <summary>The next finished job, if any; the caller returns it when done with its mesh.</summary>
     public bool TryTake(out CubeMeshJob job)
     {
-        if (finished.TryDequeue(out job!))
+        if (meshedInPlace.TryDequeue(out job!) || pool.TryTakeFinished(out job))
         {
             InFlight--;
             return true;
@@ -93,37 +86,7 @@ public sealed class CubeMeshJobs : IDisposable
         return false;
     }
 
-    public void Dispose()
-    {
-        stop.Cancel();
-        foreach (var thread in threads)
-        {
-            thread.Join();
-        }
-
-        work.Dispose();
-        stop.Dispose();
-    }
-
-    private void Work()
-    {
-        var mesher = new CubeMesher();
-        try
-        {
-            while (true)
-            {
-                work.Wait(stop.Token);
-                if (waiting.TryDequeue(out var job))
-                {
-                    Mesh(mesher, job);
-                    finished.Enqueue(job);
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-        }
-    }
+    public void Dispose() => pool.Dispose();
 
     private static void Mesh(CubeMesher mesher, CubeMeshJob job)
     {

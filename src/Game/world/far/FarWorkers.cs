@@ -18,91 +18,40 @@ internal sealed class FarJob
 
 /// <summary>
 /// Threads that build far tiles (columns, then mesh), each with its own noise layers, columns and
-/// mesher. Jobs go in and come back through two queues under one lock; the far terrain takes the
-/// finished ones on the main thread. The atlas is only read.
+/// mesher; the far terrain takes the finished jobs on the main thread. The atlas is only read.
 /// </summary>
 internal sealed class FarWorkers : IDisposable
 {
-    private readonly object gate = new();
-    private readonly Queue<FarJob> waiting = new();
-    private readonly Queue<FarJob> finished = new();
-    private bool stopping;
+    private readonly WorkerPool<FarJob> pool;
 
     public FarWorkers(Noise source, CubeAtlas atlas, int threads)
     {
-        for (var i = 0; i < threads; i++)
+        pool = new WorkerPool<FarJob>("far terrain", threads, () =>
         {
             var sampler = new FarSampler(source.Copy());
-            var thread = new Thread(() => Work(sampler, atlas)) { IsBackground = true, Name = "far terrain " + i };
-            thread.Start();
-        }
-    }
-
-    public void Submit(FarJob job)
-    {
-        lock (gate)
-        {
-            waiting.Enqueue(job);
-            Monitor.Pulse(gate);
-        }
-    }
-
-    public bool TryTakeFinished(out FarJob job)
-    {
-        lock (gate)
-        {
-            return finished.TryDequeue(out job!);
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (gate)
-        {
-            stopping = true;
-            Monitor.PulseAll(gate);
-        }
-    }
-
-    private void Work(FarSampler sampler, CubeAtlas atlas)
-    {
-        var columns = new FarColumns();
-        var mesher = new FarMesher();
-        while (true)
-        {
-            FarJob job;
-            lock (gate)
+            var columns = new FarColumns();
+            var mesher = new FarMesher();
+            return job =>
             {
-                while (!stopping && waiting.Count == 0)
+                try
                 {
-                    Monitor.Wait(gate);
+                    sampler.Fill(job.key, job.edits, columns);
+                    mesher.Build(columns, atlas, job.meshes);
+                    job.flat = mesher.BuiltFlat;
+                    job.failed = false;
                 }
-
-                if (stopping)
+                catch (Exception)
                 {
-                    return;
+                    // The tile is asked for again; the horizon keeps what it drew there meanwhile.
+                    job.failed = true;
                 }
-
-                job = waiting.Dequeue();
-            }
-
-            try
-            {
-                sampler.Fill(job.key, job.edits, columns);
-                mesher.Build(columns, atlas, job.meshes);
-                job.flat = mesher.BuiltFlat;
-                job.failed = false;
-            }
-            catch (Exception)
-            {
-                // The tile is asked for again; the horizon keeps what it drew there meanwhile.
-                job.failed = true;
-            }
-
-            lock (gate)
-            {
-                finished.Enqueue(job);
-            }
-        }
+            };
+        });
     }
+
+    public void Submit(FarJob job) => pool.Submit(job);
+
+    public bool TryTakeFinished(out FarJob job) => pool.TryTakeFinished(out job);
+
+    public void Dispose() => pool.Dispose();
 }
