@@ -12,9 +12,6 @@ public sealed class BoxCollider : Component
     private Vector3 center;
     private Vector3 size = Vector3.One;
 
-    // Made once: subscribing and unsubscribing a method group would allocate twice.
-    private Action? refresh;
-
     public Vector3 Center
     {
         get => center;
@@ -46,20 +43,23 @@ public sealed class BoxCollider : Component
     /// <summary>Slot in the physics world, or -1 while not registered.</summary>
     internal int Slot { get; set; } = -1;
 
+    /// <summary>The next collider of the same transform, which tells each of them when it moves.</summary>
+    internal BoxCollider? NextOnTransform { get; set; }
+
     protected internal override void OnAttached()
     {
         Scene.Physics.Add(this);
-        refresh ??= Refresh;
-        Transform.Moved += refresh;
+        // Followed by the transform itself, not through its event: a delegate per block would be garbage.
+        Transform.Follow(this);
     }
 
     protected internal override void OnDestroyed()
     {
-        Transform.Moved -= refresh;
+        Transform.Unfollow(this);
         Scene.Physics.Remove(this);
     }
 
-    private void Refresh()
+    internal void Refresh()
     {
         if (Slot >= 0)
         {

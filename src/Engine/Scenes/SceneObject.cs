@@ -3,7 +3,10 @@ namespace Cubestead.Engine;
 /// <summary>An object of a scene: a name, a tag, a placement and its components.</summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> components = [];
+    // A plain array sized to what the object holds (a block has two): a list would cost a second object and spare slots.
+    private Component[] components = [];
+    private int componentCount;
+    private ComponentList? componentView;
     private string name;
 
     internal SceneObject(Scene scene, string name)
@@ -57,14 +60,19 @@ public sealed class SceneObject
         }
     }
 
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => componentView ??= new ComponentList(this);
 
     public void SetActive(bool active) => ActiveSelf = active;
 
     public T AddComponent<T>(T component)
         where T : Component
     {
-        components.Add(component);
+        if (componentCount == components.Length)
+        {
+            Array.Resize(ref components, Math.Max(2, components.Length * 2));
+        }
+
+        components[componentCount++] = component;
         component.Attach(this);
         Scene.Attached(component);
         component.OnAttached();
@@ -74,9 +82,9 @@ public sealed class SceneObject
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (var component in components)
+        for (var i = 0; i < componentCount; i++)
         {
-            if (component is T match)
+            if (components[i] is T match)
             {
                 return match;
             }
@@ -105,8 +113,9 @@ public sealed class SceneObject
     private void Kill()
     {
         IsAlive = false;
-        foreach (var component in components)
+        for (var i = 0; i < componentCount; i++)
         {
+            var component = components[i];
             try
             {
                 component.OnDestroyed();
@@ -128,9 +137,32 @@ public sealed class SceneObject
     }
 
     public override string ToString() => name;
+
+    internal Component ComponentAt(int index) => components[index];
+
+    internal int ComponentCount => componentCount;
+
+    /// <summary>The components as a read-only list, made only for an object someone asks.</summary>
+    private sealed class ComponentList(SceneObject owner) : IReadOnlyList<Component>
+    {
+        public int Count => owner.componentCount;
+
+        public Component this[int index] =>
+            (uint)index < (uint)owner.componentCount ? owner.components[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<Component> GetEnumerator()
+        {
+            for (var i = 0; i < owner.componentCount; i++)
+            {
+                yield return owner.components[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }
 
-/// <summary>A named recipe for scene objects: what <see cref="Scene.Instantiate"/> builds.</summary>
+/// <summary>A named recipe for scene objects: what <c>Scene.Instantiate</c> builds.</summary>
 public sealed class Template
 {
     private readonly Action<SceneObject> build;

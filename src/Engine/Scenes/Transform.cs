@@ -12,6 +12,7 @@ public sealed class Transform
     private Dictionary<string, Transform>? childByName;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
+    private BoxCollider? colliders;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -79,7 +80,15 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Transform? FindChild(string name) => childByName?.GetValueOrDefault(name);
+    /// <summary>The first child of this name (a dictionary look-up; the table is made by the first search).</summary>
+    public Transform? FindChild(string name) => children is null ? null : NameTable(null, null).GetValueOrDefault(name);
+
+    /// <summary>Makes room for this many children at once, so a parent filled in bulk does not regrow its list.</summary>
+    public void EnsureChildCapacity(int capacity)
+    {
+        children ??= new List<Transform>(capacity);
+        children.EnsureCapacity(capacity);
+    }
 
     /// <summary>Moves this transform under a parent (or to the root), keeping the world placement if asked.</summary>
     public void SetParent(Transform? parent, bool keepWorldPlacement = true)
@@ -115,6 +124,46 @@ public sealed class Transform
         }
     }
 
+    internal void Follow(BoxCollider collider)
+    {
+        // Appended, so colliders hear of a move in the order they were attached.
+        collider.NextOnTransform = null;
+        if (colliders is null)
+        {
+            colliders = collider;
+            return;
+        }
+
+        var last = colliders;
+        while (last.NextOnTransform is not null)
+        {
+            last = last.NextOnTransform;
+        }
+
+        last.NextOnTransform = collider;
+    }
+
+    internal void Unfollow(BoxCollider collider)
+    {
+        if (colliders == collider)
+        {
+            colliders = collider.NextOnTransform;
+        }
+        else
+        {
+            for (var c = colliders; c is not null; c = c.NextOnTransform)
+            {
+                if (c.NextOnTransform == collider)
+                {
+                    c.NextOnTransform = collider.NextOnTransform;
+                    break;
+                }
+            }
+        }
+
+        collider.NextOnTransform = null;
+    }
+
     internal void Detach()
     {
         Parent?.RemoveChild(this);
@@ -128,17 +177,53 @@ public sealed class Transform
             return;
         }
 
+        // A rename keeps the entry of an earlier child of the new name, so the table must exist from here on.
+        Parent.NameTable(this, oldName);
         Parent.ForgetName(this, oldName);
         Parent.childByName!.TryAdd(newName, this);
+    }
+
+    /// <summary>Joins a parent as a new object that was never at the root, keeping its world placement.</summary>
+    internal void JoinFirst(Transform parent)
+    {
+        var position = Position;
+        var rotation = Rotation;
+        Parent = parent;
+        parent.AddChild(this);
+        Position = position;
+        Rotation = rotation;
     }
 
     private void AddChild(Transform child)
     {
         children ??= [];
-        childByName ??= new Dictionary<string, Transform>(StringComparer.Ordinal);
         children.Add(child);
-        childByName.TryAdd(child.Object.Name, child);
+        childByName?.TryAdd(child.Object.Name, child);
         ChildrenVersion++;
+    }
+
+    /// <summary>
+    /// The name table, made on first use: most parents with many children (chunks of blocks) are
+    /// never searched. Made from the children in order, the first of each name wins, as it does
+    /// when the table follows every change; a child being renamed counts under its old name.
+    /// </summary>
+    private Dictionary<string, Transform> NameTable(Transform? renamed, string? oldName)
+    {
+        if (childByName is not null)
+        {
+            return childByName;
+        }
+
+        childByName = new Dictionary<string, Transform>(children?.Count ?? 0, StringComparer.Ordinal);
+        if (children is not null)
+        {
+            foreach (var child in children)
+            {
+                childByName.TryAdd(child == renamed ? oldName! : child.Object.Name, child);
+            }
+        }
+
+        return childByName;
     }
 
     private void RemoveChild(Transform child)
@@ -174,6 +259,11 @@ public sealed class Transform
 
     private void OnMoved()
     {
+        for (var c = colliders; c is not null; c = c.NextOnTransform)
+        {
+            c.Refresh();
+        }
+
         Moved?.Invoke();
         if (children is null)
         {
