@@ -3,10 +3,12 @@ namespace Cubestead.Engine;
 /// <summary>An object of a scene: a name, a tag, a placement and its components.</summary>
 public sealed class SceneObject
 {
-    // A plain array sized to what the object holds (a block has two): a list would cost a second object and spare slots.
-    private Component[] components = [];
+    // The first two components sit in the object itself: a block has exactly two, and a list
+    // or an array would be one more object for the collector to trace for each of thousands.
+    private Component? first;
+    private Component? second;
+    private Component[]? more;
     private int componentCount;
-    private ComponentList? componentView;
     private string name;
 
     internal SceneObject(Scene scene, string name)
@@ -60,19 +62,34 @@ public sealed class SceneObject
         }
     }
 
-    public IReadOnlyList<Component> Components => componentView ??= new ComponentList(this);
+    /// <summary>The components in the order they were added, as a view made for the caller.</summary>
+    public IReadOnlyList<Component> Components => new ComponentList(this);
 
     public void SetActive(bool active) => ActiveSelf = active;
 
     public T AddComponent<T>(T component)
         where T : Component
     {
-        if (componentCount == components.Length)
+        switch (componentCount)
         {
-            Array.Resize(ref components, Math.Max(2, components.Length * 2));
+            case 0:
+                first = component;
+                break;
+            case 1:
+                second = component;
+                break;
+            default:
+                more ??= new Component[2];
+                if (componentCount - 2 == more.Length)
+                {
+                    Array.Resize(ref more, more.Length * 2);
+                }
+
+                more[componentCount - 2] = component;
+                break;
         }
 
-        components[componentCount++] = component;
+        componentCount++;
         component.Attach(this);
         Scene.Attached(component);
         component.OnAttached();
@@ -84,7 +101,7 @@ public sealed class SceneObject
     {
         for (var i = 0; i < componentCount; i++)
         {
-            if (components[i] is T match)
+            if (ComponentAt(i) is T match)
             {
                 return match;
             }
@@ -115,7 +132,7 @@ public sealed class SceneObject
         IsAlive = false;
         for (var i = 0; i < componentCount; i++)
         {
-            var component = components[i];
+            var component = ComponentAt(i);
             try
             {
                 component.OnDestroyed();
@@ -138,23 +155,28 @@ public sealed class SceneObject
 
     public override string ToString() => name;
 
-    internal Component ComponentAt(int index) => components[index];
+    internal Component ComponentAt(int index) => index switch
+    {
+        0 => first!,
+        1 => second!,
+        _ => more![index - 2],
+    };
 
     internal int ComponentCount => componentCount;
 
-    /// <summary>The components as a read-only list, made only for an object someone asks.</summary>
+    /// <summary>The components as a read-only list.</summary>
     private sealed class ComponentList(SceneObject owner) : IReadOnlyList<Component>
     {
         public int Count => owner.componentCount;
 
         public Component this[int index] =>
-            (uint)index < (uint)owner.componentCount ? owner.components[index] : throw new ArgumentOutOfRangeException(nameof(index));
+            (uint)index < (uint)owner.componentCount ? owner.ComponentAt(index) : throw new ArgumentOutOfRangeException(nameof(index));
 
         public IEnumerator<Component> GetEnumerator()
         {
             for (var i = 0; i < owner.componentCount; i++)
             {
-                yield return owner.components[i];
+                yield return owner.ComponentAt(i);
             }
         }
 
