@@ -8,8 +8,7 @@ public sealed class Transform
     private static readonly List<Transform> NoChildren = [];
 
     // Most objects are leaves (thousands of blocks): their child tables are made on first use.
-    private List<Transform>? children;
-    private Dictionary<string, Transform>? childByName;
+    private ChildList? children;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private BoxCollider? colliders;
@@ -23,7 +22,7 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children ?? NoChildren;
 
     /// <summary>Grows whenever a child is added or removed, so caches can tell when to rebuild.</summary>
-    public int ChildrenVersion { get; private set; }
+    public int ChildrenVersion => children?.Version ?? 0;
 
     /// <summary>Raised when this transform or one above it is moved.</summary>
     public event Action? Moved;
@@ -86,7 +85,7 @@ public sealed class Transform
     /// <summary>Makes room for this many children at once, so a parent filled in bulk does not regrow its list.</summary>
     public void EnsureChildCapacity(int capacity)
     {
-        children ??= new List<Transform>(capacity);
+        children ??= new ChildList(capacity);
         children.EnsureCapacity(capacity);
     }
 
@@ -180,7 +179,7 @@ public sealed class Transform
         // A rename keeps the entry of an earlier child of the new name, so the table must exist from here on.
         Parent.NameTable(this, oldName);
         Parent.ForgetName(this, oldName);
-        Parent.childByName!.TryAdd(newName, this);
+        Parent.children!.ByName!.TryAdd(newName, this);
     }
 
     /// <summary>Joins a parent as a new object that was never at the root, keeping its world placement.</summary>
@@ -196,10 +195,10 @@ public sealed class Transform
 
     private void AddChild(Transform child)
     {
-        children ??= [];
+        children ??= new ChildList(4);
         children.Add(child);
-        childByName?.TryAdd(child.Object.Name, child);
-        ChildrenVersion++;
+        children.ByName?.TryAdd(child.Object.Name, child);
+        children.Version++;
     }
 
     /// <summary>
@@ -209,21 +208,20 @@ public sealed class Transform
     /// </summary>
     private Dictionary<string, Transform> NameTable(Transform? renamed, string? oldName)
     {
-        if (childByName is not null)
+        children ??= new ChildList(4);
+        if (children.ByName is not null)
         {
-            return childByName;
+            return children.ByName;
         }
 
-        childByName = new Dictionary<string, Transform>(children?.Count ?? 0, StringComparer.Ordinal);
-        if (children is not null)
+        var table = new Dictionary<string, Transform>(children.Count, StringComparer.Ordinal);
+        foreach (var child in children)
         {
-            foreach (var child in children)
-            {
-                childByName.TryAdd(child == renamed ? oldName! : child.Object.Name, child);
-            }
+            table.TryAdd(child == renamed ? oldName! : child.Object.Name, child);
         }
 
-        return childByName;
+        children.ByName = table;
+        return table;
     }
 
     private void RemoveChild(Transform child)
@@ -235,23 +233,24 @@ public sealed class Transform
         }
 
         ForgetName(child, child.Object.Name);
-        ChildrenVersion++;
+        children.Version++;
     }
 
     private void ForgetName(Transform child, string name)
     {
-        if (childByName is null || !childByName.TryGetValue(name, out var mapped) || mapped != child)
+        var byName = children?.ByName;
+        if (byName is null || !byName.TryGetValue(name, out var mapped) || mapped != child)
         {
             return;
         }
 
-        childByName.Remove(name);
+        byName.Remove(name);
         // Names may repeat; the next child of that name takes the entry.
         foreach (var other in children!)
         {
             if (other != child && other.Object.Name == name)
             {
-                childByName[name] = other;
+                byName[name] = other;
                 break;
             }
         }
@@ -274,5 +273,13 @@ public sealed class Transform
         {
             child.OnMoved();
         }
+    }
+
+    /// <summary>The children, with the name table once searched and the count of changes: one object a parent, none a leaf.</summary>
+    private sealed class ChildList(int capacity) : List<Transform>(capacity)
+    {
+        public Dictionary<string, Transform>? ByName { get; set; }
+
+        public int Version { get; set; }
     }
 }

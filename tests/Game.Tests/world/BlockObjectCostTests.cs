@@ -25,7 +25,7 @@ public sealed class BlockObjectCostTests
 
         var perBlock = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)blocks;
         Assert.Equal(blocks, world.Group(5, 5).Children.Count);
-        // Object, placement, two components and the name come to about 320 bytes;
+        // Object, placement, two components and the name come to about 300 bytes;
         // a delegate, a closure or a table regrown per block would pass 400.
         Assert.True(perBlock < 400, "a block object cost " + perBlock + " bytes");
     }
