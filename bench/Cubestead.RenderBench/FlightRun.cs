@@ -19,10 +19,9 @@ internal static class FlightRun
     private const float Speed = 20f;
     private const float FlightHeight = 160f;
     private const float WarmUpSeconds = 3f;
-    private const float MeasuredSeconds = 30f;
 
     /// <summary>One run per view distance and far view (0 is off).</summary>
-    public static int Run(int[] distances, int[] farViews)
+    public static int Run(int[] distances, int[] farViews, float measuredSeconds)
     {
         var runs = new List<(int Distance, int Far)>();
         foreach (var distance in distances)
@@ -40,10 +39,10 @@ internal static class FlightRun
             }
         }
 
-        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs));
+        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs, measuredSeconds));
     }
 
-    private static int Measure(string root, List<(int Distance, int Far)> runs)
+    private static int Measure(string root, List<(int Distance, int Far)> runs, float measuredSeconds)
     {
         var (services, host, platform, window) = GameRun.OpenGame(root);
         var results = new List<string>();
@@ -125,7 +124,7 @@ internal static class FlightRun
                 triangles.Add(scene.Find("WorldLook")?.GetComponent<RenderSettings>()?.TrianglesDrawn ?? 0);
             }
 
-            if (flown < WarmUpSeconds + MeasuredSeconds)
+            if (flown < WarmUpSeconds + measuredSeconds)
             {
                 return;
             }
