@@ -176,7 +176,8 @@ public sealed class Transform
             return;
         }
 
-        // A rename keeps the entry of an earlier child of the new name, so the table must exist from here on.
+        // Kept through a rename, the table leaves the new name with the child that held it, even a
+        // later one; a table made afterwards from the order would not, so it is made now.
         Parent.NameTable(this, oldName);
         Parent.ForgetName(this, oldName);
         Parent.children!.ByName!.TryAdd(newName, this);
