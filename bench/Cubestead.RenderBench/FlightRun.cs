@@ -19,10 +19,9 @@ internal static class FlightRun
     private const float Speed = 20f;
     private const float FlightHeight = 160f;
     private const float WarmUpSeconds = 3f;
-    private const float MeasuredSeconds = 30f;
 
     /// <summary>One run per view distance and far view (0 is off).</summary>
-    public static int Run(int[] distances, int[] farViews)
+    public static int Run(int[] distances, int[] farViews, float measuredSeconds)
     {
         var runs = new List<(int Distance, int Far)>();
         foreach (var distance in distances)
@@ -40,10 +39,10 @@ internal static class FlightRun
             }
         }
 
-        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs));
+        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs, measuredSeconds));
     }
 
-    private static int Measure(string root, List<(int Distance, int Far)> runs)
+    private static int Measure(string root, List<(int Distance, int Far)> runs, float measuredSeconds)
     {
         var (services, host, platform, window) = GameRun.OpenGame(root);
         var results = new List<string>();
@@ -59,6 +58,8 @@ internal static class FlightRun
         var loadedHeap = 0L;
         var loadSeconds = 0.0;
         int[] collectionsAtStart = [0, 0, 0];
+        long[] allocatedAtStart = [0, 0];
+        var pausedAtStart = TimeSpan.Zero;
         services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(runs[0].Distance));
         services.Settings.Set(FarTerrain.FAR_VIEW_SETTING, Text(runs[0].Far));
 
@@ -113,6 +114,8 @@ internal static class FlightRun
             if (before < WarmUpSeconds && flown >= WarmUpSeconds)
             {
                 collectionsAtStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+                allocatedAtStart = [GC.GetAllocatedBytesForCurrentThread(), GC.GetTotalAllocatedBytes()];
+                pausedAtStart = GC.GetTotalPauseDuration();
                 borders = 0;
             }
             else if (before >= WarmUpSeconds)
@@ -121,13 +124,13 @@ internal static class FlightRun
                 triangles.Add(scene.Find("WorldLook")?.GetComponent<RenderSettings>()?.TrianglesDrawn ?? 0);
             }
 
-            if (flown < WarmUpSeconds + MeasuredSeconds)
+            if (flown < WarmUpSeconds + measuredSeconds)
             {
                 return;
             }
 
             var (distance, far) = runs[run];
-            results.Add(Report(distance, far, times, borders, collectionsAtStart, loadSeconds, loadedHeap) + "; triangles drawn, median " + Text(triangles.Order().ElementAt(triangles.Count / 2)));
+            results.Add(Report(distance, far, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap) + "; triangles drawn, median " + Text(triangles.Order().ElementAt(triangles.Count / 2)));
             run++;
             flying = false;
             if (run < runs.Count)
@@ -157,8 +160,11 @@ internal static class FlightRun
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
 
-    private static string Report(int distance, int far, List<double> times, int borders, int[] collectionsAtStart, double loadSeconds, long loadedHeap)
+    private static string Report(int distance, int far, List<double> times, int borders, int[] collectionsAtStart, long[] allocatedAtStart, TimeSpan pausedAtStart, double loadSeconds, long loadedHeap)
     {
+        var paused = (GC.GetTotalPauseDuration() - pausedAtStart).TotalMilliseconds;
+        var mainThread = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart[0]) / (1024.0 * 1024.0);
+        var allThreads = (GC.GetTotalAllocatedBytes() - allocatedAtStart[1]) / (1024.0 * 1024.0);
         var sorted = times.Order().ToArray();
         var median = sorted[sorted.Length / 2];
         var p99 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
@@ -171,7 +177,7 @@ internal static class FlightRun
         return string.Create(CultureInfo.InvariantCulture,
             $"flight, view distance {distance,3}, far view {(far == 0 ? "off" : Text(far))}: {sorted.Length} frames over {borders} chunk borders, "
             + $"median {median:F2} ms, p99 {p99:F2} ms ({p99 / median:F2}x median), max {sorted[^1]:F2} ms; "
-            + $"collections after warm-up gen0 {gen0}, gen1 {gen1}, gen2 {gen2}; resident {resident:F0} MB, managed heap {heap:F1} MB "
+            + $"collections after warm-up gen0 {gen0}, gen1 {gen1}, gen2 {gen2}, allocated {allThreads:F1} MB ({mainThread:F1} MB on the main thread), paused {paused:F1} ms; resident {resident:F0} MB, managed heap {heap:F1} MB "
             + $"(once loaded {loadedHeap / (1024.0 * 1024.0):F1} MB, loaded in {loadSeconds:F1} s)");
     }
 }

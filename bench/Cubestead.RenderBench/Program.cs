@@ -37,11 +37,13 @@ public static class Program
 
         if (args.Length > 0 && args[0] == "flight")
         {
-            // flight [view distances...] [far=0,512,...]
+            // flight [view distances...] [far=0,512,...] [seconds=30]
             var far = args.Skip(1).FirstOrDefault(a => a.StartsWith("far=", StringComparison.Ordinal));
             var farViews = far is null ? [0] : far[4..].Split(',').Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
-            var views = args.Skip(1).Where(a => a != far).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
-            return FlightRun.Run(views.Length > 0 ? views : [16, 64], farViews);
+            var seconds = args.Skip(1).FirstOrDefault(a => a.StartsWith("seconds=", StringComparison.Ordinal));
+            var measured = seconds is null ? 30f : float.Parse(seconds[8..], CultureInfo.InvariantCulture);
+            var views = args.Skip(1).Where(a => a != far && a != seconds).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+            return FlightRun.Run(views.Length > 0 ? views : [16, 64], farViews, measured);
         }
 
         if (args.Length > 0 && args[0] == "game")

@@ -9,25 +9,24 @@ namespace Cubestead.Engine;
 /// </summary>
 public sealed class BoxCollider : Component
 {
-    private Vector3 center;
-    private Vector3 size = Vector3.One;
+    // Most boxes are the unit cube (every block): they share one shape instead of holding their own.
+    private static readonly Shape UnitCube = new(Vector3.Zero, Vector3.One);
 
-    // Made once: subscribing and unsubscribing a method group would allocate twice.
-    private Action? refresh;
+    private Shape shape = UnitCube;
 
     public Vector3 Center
     {
-        get => center;
+        get => shape.Center;
         set
         {
-            center = value;
+            shape = new Shape(value, shape.Size);
             Refresh();
         }
     }
 
     public Vector3 Size
     {
-        get => size;
+        get => shape.Size;
         set
         {
             if (!(value.X >= 0f && value.Y >= 0f && value.Z >= 0f))
@@ -35,35 +34,40 @@ public sealed class BoxCollider : Component
                 throw new ArgumentOutOfRangeException(nameof(value), "a box size cannot be negative");
             }
 
-            size = value;
+            shape = new Shape(shape.Center, value);
             Refresh();
         }
     }
 
     /// <summary>The box in world units, as the physics world sees it.</summary>
-    public Bounds Bounds => Bounds.FromCenter(Transform.Position + center, size);
+    public Bounds Bounds => Bounds.FromCenter(Transform.Position + shape.Center, shape.Size);
 
     /// <summary>Slot in the physics world, or -1 while not registered.</summary>
     internal int Slot { get; set; } = -1;
 
+    /// <summary>The next collider of the same transform, which tells each of them when it moves.</summary>
+    internal BoxCollider? NextOnTransform { get; set; }
+
     protected internal override void OnAttached()
     {
         Scene.Physics.Add(this);
-        refresh ??= Refresh;
-        Transform.Moved += refresh;
+        // Followed by the transform itself, not through its event: a delegate per block would be garbage.
+        Transform.Follow(this);
     }
 
     protected internal override void OnDestroyed()
     {
-        Transform.Moved -= refresh;
+        Transform.Unfollow(this);
         Scene.Physics.Remove(this);
     }
 
-    private void Refresh()
+    internal void Refresh()
     {
         if (Slot >= 0)
         {
             Scene.Physics.Update(this);
         }
     }
+
+    private sealed record Shape(Vector3 Center, Vector3 Size);
 }

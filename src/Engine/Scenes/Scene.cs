@@ -85,6 +85,19 @@ public sealed class Scene
         return created;
     }
 
+    /// <summary>
+    /// Builds a new object from a template, named, at a world position; it joins the parent only
+    /// once built, so it never passes through the root or under the parent with the template's name.
+    /// </summary>
+    public SceneObject Instantiate(Template template, string name, Vector3 position, Transform parent)
+    {
+        var created = new SceneObject(this, name);
+        created.Transform.Position = position;
+        template.Build(created);
+        created.Transform.JoinFirst(parent);
+        return created;
+    }
+
     /// <summary>The first root object of this name (a dictionary look-up).</summary>
     public SceneObject? Find(string name) => rootByName.GetValueOrDefault(name);
 
@@ -119,11 +132,7 @@ public sealed class Scene
         if (rootByName.TryGetValue(oldName, out var mapped) && mapped == target)
         {
             rootByName.Remove(oldName);
-            var next = roots.Find(r => r != target && r.Name == oldName);
-            if (next is not null)
-            {
-                rootByName[oldName] = next;
-            }
+            MapNextRoot(oldName, target);
         }
 
         rootByName.TryAdd(target.Name, target);
@@ -142,10 +151,19 @@ public sealed class Scene
         if (rootByName.TryGetValue(target.Name, out var mapped) && mapped == target)
         {
             rootByName.Remove(target.Name);
-            var next = roots.Find(r => r.Name == target.Name);
-            if (next is not null)
+            MapNextRoot(target.Name, target);
+        }
+    }
+
+    // A loop and not a predicate: a lambda over the arguments would be garbage on every call.
+    private void MapNextRoot(string name, SceneObject leaving)
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i] != leaving && roots[i].Name == name)
             {
-                rootByName[target.Name] = next;
+                rootByName[name] = roots[i];
+                return;
             }
         }
     }
@@ -158,10 +176,9 @@ public sealed class Scene
 
     internal void Forget(SceneObject target)
     {
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < target.ComponentCount; i++)
         {
-            if (components[i] is Behaviour behaviour)
+            if (target.ComponentAt(i) is Behaviour behaviour)
             {
                 behaviour.Enabled = false;
             }

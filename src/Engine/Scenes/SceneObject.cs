@@ -3,7 +3,12 @@ namespace Cubestead.Engine;
 /// <summary>An object of a scene: a name, a tag, a placement and its components.</summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> components = [];
+    // The first two components sit in the object itself: a block has exactly two, and a list
+    // or an array would be one more object for the collector to trace for each of thousands.
+    private Component? first;
+    private Component? second;
+    private Component[]? more;
+    private int componentCount;
     private string name;
 
     internal SceneObject(Scene scene, string name)
@@ -57,14 +62,34 @@ public sealed class SceneObject
         }
     }
 
-    public IReadOnlyList<Component> Components => components;
+    /// <summary>The components in the order they were added, as a view made for the caller.</summary>
+    public IReadOnlyList<Component> Components => new ComponentList(this);
 
     public void SetActive(bool active) => ActiveSelf = active;
 
     public T AddComponent<T>(T component)
         where T : Component
     {
-        components.Add(component);
+        switch (componentCount)
+        {
+            case 0:
+                first = component;
+                break;
+            case 1:
+                second = component;
+                break;
+            default:
+                more ??= new Component[2];
+                if (componentCount - 2 == more.Length)
+                {
+                    Array.Resize(ref more, more.Length * 2);
+                }
+
+                more[componentCount - 2] = component;
+                break;
+        }
+
+        componentCount++;
         component.Attach(this);
         Scene.Attached(component);
         component.OnAttached();
@@ -74,9 +99,9 @@ public sealed class SceneObject
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (var component in components)
+        for (var i = 0; i < componentCount; i++)
         {
-            if (component is T match)
+            if (ComponentAt(i) is T match)
             {
                 return match;
             }
@@ -105,8 +130,9 @@ public sealed class SceneObject
     private void Kill()
     {
         IsAlive = false;
-        foreach (var component in components)
+        for (var i = 0; i < componentCount; i++)
         {
+            var component = ComponentAt(i);
             try
             {
                 component.OnDestroyed();
@@ -128,9 +154,37 @@ public sealed class SceneObject
     }
 
     public override string ToString() => name;
+
+    internal Component ComponentAt(int index) => index switch
+    {
+        0 => first!,
+        1 => second!,
+        _ => more![index - 2],
+    };
+
+    internal int ComponentCount => componentCount;
+
+    /// <summary>The components as a read-only list.</summary>
+    private sealed class ComponentList(SceneObject owner) : IReadOnlyList<Component>
+    {
+        public int Count => owner.componentCount;
+
+        public Component this[int index] =>
+            (uint)index < (uint)owner.componentCount ? owner.ComponentAt(index) : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<Component> GetEnumerator()
+        {
+            for (var i = 0; i < owner.componentCount; i++)
+            {
+                yield return owner.ComponentAt(i);
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }
 
-/// <summary>A named recipe for scene objects: what <see cref="Scene.Instantiate"/> builds.</summary>
+/// <summary>A named recipe for scene objects: what <c>Scene.Instantiate</c> builds.</summary>
 public sealed class Template
 {
     private readonly Action<SceneObject> build;

@@ -8,10 +8,10 @@ public sealed class Transform
     private static readonly List<Transform> NoChildren = [];
 
     // Most objects are leaves (thousands of blocks): their child tables are made on first use.
-    private List<Transform>? children;
-    private Dictionary<string, Transform>? childByName;
+    private ChildList? children;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
+    private BoxCollider? colliders;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -22,7 +22,7 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children ?? NoChildren;
 
     /// <summary>Grows whenever a child is added or removed, so caches can tell when to rebuild.</summary>
-    public int ChildrenVersion { get; private set; }
+    public int ChildrenVersion => children?.Version ?? 0;
 
     /// <summary>Raised when this transform or one above it is moved.</summary>
     public event Action? Moved;
@@ -79,7 +79,15 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Transform? FindChild(string name) => childByName?.GetValueOrDefault(name);
+    /// <summary>The first child of this name (a dictionary look-up; the table is made by the first search).</summary>
+    public Transform? FindChild(string name) => children is null ? null : NameTable(null, null).GetValueOrDefault(name);
+
+    /// <summary>Makes room for this many children at once, so a parent filled in bulk does not regrow its list.</summary>
+    public void EnsureChildCapacity(int capacity)
+    {
+        children ??= new ChildList(capacity);
+        children.EnsureCapacity(capacity);
+    }
 
     /// <summary>Moves this transform under a parent (or to the root), keeping the world placement if asked.</summary>
     public void SetParent(Transform? parent, bool keepWorldPlacement = true)
@@ -115,6 +123,46 @@ public sealed class Transform
         }
     }
 
+    internal void Follow(BoxCollider collider)
+    {
+        // Appended, so colliders hear of a move in the order they were attached.
+        collider.NextOnTransform = null;
+        if (colliders is null)
+        {
+            colliders = collider;
+            return;
+        }
+
+        var last = colliders;
+        while (last.NextOnTransform is not null)
+        {
+            last = last.NextOnTransform;
+        }
+
+        last.NextOnTransform = collider;
+    }
+
+    internal void Unfollow(BoxCollider collider)
+    {
+        if (colliders == collider)
+        {
+            colliders = collider.NextOnTransform;
+        }
+        else
+        {
+            for (var c = colliders; c is not null; c = c.NextOnTransform)
+            {
+                if (c.NextOnTransform == collider)
+                {
+                    c.NextOnTransform = collider.NextOnTransform;
+                    break;
+                }
+            }
+        }
+
+        collider.NextOnTransform = null;
+    }
+
     internal void Detach()
     {
         Parent?.RemoveChild(this);
@@ -128,17 +176,53 @@ public sealed class Transform
             return;
         }
 
+        // Kept through a rename, the table leaves the new name with the child that held it, even a
+        // later one; a table made afterwards from the order would not, so it is made now.
+        Parent.NameTable(this, oldName);
         Parent.ForgetName(this, oldName);
-        Parent.childByName!.TryAdd(newName, this);
+        Parent.children!.ByName!.TryAdd(newName, this);
+    }
+
+    /// <summary>Joins a parent as a new object that was never at the root, keeping its world placement.</summary>
+    internal void JoinFirst(Transform parent)
+    {
+        var position = Position;
+        var rotation = Rotation;
+        Parent = parent;
+        parent.AddChild(this);
+        Position = position;
+        Rotation = rotation;
     }
 
     private void AddChild(Transform child)
     {
-        children ??= [];
-        childByName ??= new Dictionary<string, Transform>(StringComparer.Ordinal);
+        children ??= new ChildList(4);
         children.Add(child);
-        childByName.TryAdd(child.Object.Name, child);
-        ChildrenVersion++;
+        children.ByName?.TryAdd(child.Object.Name, child);
+        children.Version++;
+    }
+
+    /// <summary>
+    /// The name table, made on first use: most parents with many children (chunks of blocks) are
+    /// never searched. Made from the children in order, the first of each name wins, as it does
+    /// when the table follows every change; a child being renamed counts under its old name.
+    /// </summary>
+    private Dictionary<string, Transform> NameTable(Transform? renamed, string? oldName)
+    {
+        children ??= new ChildList(4);
+        if (children.ByName is not null)
+        {
+            return children.ByName;
+        }
+
+        var table = new Dictionary<string, Transform>(children.Count, StringComparer.Ordinal);
+        foreach (var child in children)
+        {
+            table.TryAdd(child == renamed ? oldName! : child.Object.Name, child);
+        }
+
+        children.ByName = table;
+        return table;
     }
 
     private void RemoveChild(Transform child)
@@ -150,23 +234,24 @@ public sealed class Transform
         }
 
         ForgetName(child, child.Object.Name);
-        ChildrenVersion++;
+        children.Version++;
     }
 
     private void ForgetName(Transform child, string name)
     {
-        if (childByName is null || !childByName.TryGetValue(name, out var mapped) || mapped != child)
+        var byName = children?.ByName;
+        if (byName is null || !byName.TryGetValue(name, out var mapped) || mapped != child)
         {
             return;
         }
 
-        childByName.Remove(name);
+        byName.Remove(name);
         // Names may repeat; the next child of that name takes the entry.
         foreach (var other in children!)
         {
             if (other != child && other.Object.Name == name)
             {
-                childByName[name] = other;
+                byName[name] = other;
                 break;
             }
         }
@@ -174,6 +259,11 @@ public sealed class Transform
 
     private void OnMoved()
     {
+        for (var c = colliders; c is not null; c = c.NextOnTransform)
+        {
+            c.Refresh();
+        }
+
         Moved?.Invoke();
         if (children is null)
         {
@@ -184,5 +274,13 @@ public sealed class Transform
         {
             child.OnMoved();
         }
+    }
+
+    /// <summary>The children, with the name table once searched and the count of changes: one object a parent, none a leaf.</summary>
+    private sealed class ChildList(int capacity) : List<Transform>(capacity)
+    {
+        public Dictionary<string, Transform>? ByName { get; set; }
+
+        public int Version { get; set; }
     }
 }

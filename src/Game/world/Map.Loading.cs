@@ -25,6 +25,8 @@ public sealed partial class Map
             calcChunk(cx, cz + 1);
             calcChunk(cx, cz - 1);
             VisibleCells.Queue(chunk, Generated(cx + 1, cz), Generated(cx - 1, cz), Generated(cx, cz + 1), Generated(cx, cz - 1), blocksToLoad);
+            var group = chunk.blockGroup.Transform;
+            group.EnsureChildCapacity(group.Children.Count + blocksToLoad.Count - queuedBefore);
             done = true;
         }
         finally
@@ -104,11 +106,8 @@ public sealed partial class Map
             return null;
         }
 
-        // Built at the root and named before it joins the group, so the group's name table sees only its final name.
-        var block = Scene.Instantiate(template, new Vector3(x, y, z), null);
-        block.Name = Text.Cell(x, y, z);
+        var block = Scene.Instantiate(template, Text.Cell(x, y, z), new Vector3(x, y, z), parent);
         block.Tag = BLOCK_TAG;
-        block.Transform.SetParent(parent, keepWorldPlacement: true);
         return block;
     }
 

@@ -112,4 +112,58 @@ public sealed class SceneObjectTests
         child.Transform.SetParent(null, keepWorldPlacement: false);
         Assert.Same(child, scene.Find("child"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Child_lookup_is_the_same_whether_or_not_it_was_searched_before_the_changes(bool searchedFirst)
+    {
+        var parent = scene.CreateObject("parent").Transform;
+        var early = scene.CreateObject("y", parent);
+        var late = scene.CreateObject("x", parent);
+        var third = scene.CreateObject("z", parent);
+        if (searchedFirst)
+        {
+            Assert.Same(late.Transform, parent.FindChild("x"));
+        }
+
+        // Renamed into a name a later child holds: that child keeps the entry.
+        early.Name = "x";
+        third.Name = "w";
+
+        Assert.Same(late.Transform, parent.FindChild("x"));
+        Assert.Null(parent.FindChild("y"));
+        Assert.Null(parent.FindChild("z"));
+        Assert.Same(third.Transform, parent.FindChild("w"));
+        late.Destroy();
+        Assert.Same(early.Transform, parent.FindChild("x"));
+    }
+
+    [Fact]
+    public void A_named_instance_is_built_before_it_joins_its_parent_and_never_passes_the_root()
+    {
+        var parent = scene.CreateObject("parent");
+        parent.Transform.Position = new System.Numerics.Vector3(10f, 0f, 0f);
+        parent.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 90f, 0f);
+        var version = parent.Transform.ChildrenVersion;
+        var seen = new List<string>();
+        var template = new Template("kind", o =>
+        {
+            seen.Add(o.Name + (o.Transform.Parent is null ? " alone" : " joined") + (scene.Find(o.Name) is null ? "" : " at root"));
+            o.AddComponent(new BoxCollider());
+        });
+
+        var made = scene.Instantiate(template, "(3,4,5)", new System.Numerics.Vector3(3f, 4f, 5f), parent.Transform);
+
+        Assert.Equal(["(3,4,5) alone"], seen);
+        Assert.Same(parent.Transform, made.Transform.Parent);
+        Assert.Same(made.Transform, parent.Transform.FindChild("(3,4,5)"));
+        Assert.NotEqual(version, parent.Transform.ChildrenVersion);
+        Assert.Null(scene.Find("kind"));
+        Assert.Null(scene.Find("(3,4,5)"));
+        Assert.Equal([parent], scene.Roots);
+        var position = made.Transform.Position;
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(3f, 4f, 5f), position) < 1e-4f, position.ToString());
+        Assert.Same(made, scene.Physics.Raycast(new Ray(new System.Numerics.Vector3(3f, 10f, 5f), -System.Numerics.Vector3.UnitY), 20f).Object);
+    }
 }

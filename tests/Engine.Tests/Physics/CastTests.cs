@@ -71,6 +71,30 @@ public sealed class CastTests
         Assert.Equal(-Axes.Up, hit.Normal);
     }
 
+    [Fact]
+    public void EveryBoxOfAnObjectFollowsItsMovesAndThoseOfItsParentUntilDestroyed()
+    {
+        var scene = PhysicsScene.Create();
+        var rig = scene.CreateObject("rig");
+        var body = scene.CreateObject("body", rig.Transform);
+        body.AddComponent(new BoxCollider());
+        body.AddComponent(new BoxCollider { Center = new Vector3(0f, 0f, 4f) });
+        var down = -Axes.Up;
+
+        rig.Transform.Position = new Vector3(20f, 0f, 0f);
+        body.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+
+        Assert.False(scene.Physics.Raycast(new Ray(new(0f, 5f, 0f), down), 10f).Hit);
+        Assert.Same(body, scene.Physics.Raycast(new Ray(new(20f, 5f, 1f), down), 10f).Object);
+        Assert.Same(body, scene.Physics.Raycast(new Ray(new(20f, 5f, 5f), down), 10f).Object);
+
+        body.Destroy();
+        rig.Transform.Position = Vector3.Zero;
+
+        Assert.Equal(0, scene.Physics.ColliderCount);
+        Assert.False(scene.Physics.Raycast(new Ray(new(0f, 5f, 1f), down), 10f).Hit);
+    }
+
     public static TheoryData<Vector3, Vector3, Vector3?, Vector3, float> FacePlaneRays => new()
     {
         // origin, direction, block struck (none for a miss), normal, distance; over a floor of blocks at y = 0
