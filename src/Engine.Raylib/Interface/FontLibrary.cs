@@ -53,7 +53,9 @@ internal sealed class FontLibrary : ITextMeasurer
 
     private readonly List<int> codepoints = [];
     private readonly Dictionary<int, LoadedFont?> fallbackBySize = [];
-    private byte[]? fallbackData = FindFallback();
+    // Read only when a letter needs it: a collection of CJK faces is some 20 MB.
+    private byte[]? fallbackData;
+    private bool fallbackSought;
     private readonly HashSet<int> requested = [];
     private readonly Dictionary<int, LoadedFont> bySize = [];
     private string? path;
@@ -159,6 +161,12 @@ internal sealed class FontLibrary : ITextMeasurer
     private LoadedFont? Fallback(float fontSize)
     {
         var size = Math.Clamp((int)MathF.Round(fontSize), MinPixelSize, MaxPixelSize);
+        if (!fallbackSought)
+        {
+            fallbackSought = true;
+            fallbackData = FindFallback();
+        }
+
         if (fallbackData is null)
         {
             return null;
