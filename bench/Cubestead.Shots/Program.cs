@@ -141,6 +141,7 @@ public static class Program
         yield return ("night", s => s.Dusk(0.02f, 40f, -35f, 2f));
         yield return ("hand", s => s.Hand(null));
         yield return ("hand-stone", s => s.Hand((int)BlockType.Stone));
+        yield return ("glass-wall", s => s.GlassWall());
     }
 
     private static IEnumerable<(string, Action<Spot>)> HorizonPlan()
@@ -342,6 +343,20 @@ public static class Program
             sky.SetCycling(false);
             scene.Find("Presence")!.GetRequiredComponent<Hand>().HeldBlock = block;
             Look(new Vector3(-4.5f, 3.2f, -4.5f), new Vector3(0f, 0f, 2f));
+        }
+
+        /// <summary>A wall of glass three wide and two high on the levelled ground, before the stone wall.</summary>
+        public void GlassWall()
+        {
+            for (var x = 1; x <= 3; x++)
+            {
+                for (var y = 1; y <= 2; y++)
+                {
+                    Set(x - 3, y, 1, (int)BlockType.Glass);
+                }
+            }
+
+            Look(new Vector3(-2.5f, 2.6f, -3.5f), new Vector3(-1f, 1.5f, 1.5f));
         }
 
         private Vector3 Corner => new(x0, y0, z0);

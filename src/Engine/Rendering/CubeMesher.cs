@@ -23,6 +23,7 @@ public sealed class CubeMesher
 
     private readonly int[] looks = new int[BrickSize * BrickSize * BrickSize];
     private readonly bool[] opaque = new bool[Padded * Padded * Padded];
+    private readonly int[] seeThrough = new int[Padded * Padded * Padded];
     private readonly int[] mask = new int[BrickSize * BrickSize];
     private readonly int[] origin = new int[3];
     private readonly int[] size = new int[3];
@@ -176,7 +177,9 @@ public sealed class CubeMesher
             {
                 for (var z = -1; z <= size[2]; z++)
                 {
-                    opaque[OpaqueIndex(x, y, z)] = opacity.IsOpaque(x0 + x, y0 + y, z0 + z);
+                    var at = OpaqueIndex(x, y, z);
+                    opaque[at] = opacity.IsOpaque(x0 + x, y0 + y, z0 + z);
+                    seeThrough[at] = opaque[at] ? -1 : opacity.SeeThroughAt(x0 + x, y0 + y, z0 + z);
                 }
             }
         }
@@ -214,7 +217,7 @@ public sealed class CubeMesher
                 var look = looks[LookIndex(cell[0], cell[1], cell[2])];
                 var key = 0;
                 cell[face.Axis] += face.Sign;
-                if (look != 0 && !Opaque(cell))
+                if (look != 0 && !Opaque(cell) && seeThrough[OpaqueIndex(cell[0], cell[1], cell[2])] != look - 1)
                 {
                     var occlusion = 0;
                     for (var corner = 0; corner < 4; corner++)

@@ -9,6 +9,7 @@ public sealed class CubeSnapshot : IOpacity
 {
     private CubeCell[] cubes = new CubeCell[1024];
     private bool[] opaque = [];
+    private int[] seeThrough = [];
     private int x0;
     private int y0;
     private int z0;
@@ -40,10 +41,12 @@ public sealed class CubeSnapshot : IOpacity
         if (opaque.Length < cells)
         {
             opaque = new bool[cells];
+            seeThrough = new int[cells];
         }
         else
         {
             Array.Clear(opaque, 0, cells);
+            Array.Clear(seeThrough, 0, cells);
         }
     }
 
@@ -66,7 +69,18 @@ public sealed class CubeSnapshot : IOpacity
         }
     }
 
+    /// <summary>Marks a cell of the box as holding a see-through cube of a look; cells outside the box are ignored.</summary>
+    public void SetSeeThrough(int x, int y, int z, int look)
+    {
+        if (Index(x, y, z) is var i and >= 0)
+        {
+            seeThrough[i] = look + 1;
+        }
+    }
+
     public bool IsOpaque(int x, int y, int z) => Index(x, y, z) is var i and >= 0 && opaque[i];
+
+    public int SeeThroughAt(int x, int y, int z) => Index(x, y, z) is var i and >= 0 ? seeThrough[i] - 1 : -1;
 
     private int Index(int x, int y, int z)
     {

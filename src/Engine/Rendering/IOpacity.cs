@@ -4,4 +4,10 @@ namespace Cubestead.Engine;
 public interface IOpacity
 {
     bool IsOpaque(int x, int y, int z);
+
+    /// <summary>
+    /// The look of a see-through cube at the cell, or -1. A face between two see-through cubes of
+    /// one look is not drawn, so a glass wall shows no panes inside it.
+    /// </summary>
+    int SeeThroughAt(int x, int y, int z) => -1;
 }

@@ -68,10 +68,14 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
         for (var y = low; y <= high; y++)
         {
             // Below the world is solid, above it is open, and so is a chunk not generated.
-            var opaque = y < 0 || (y < Map.CHUNK_HEIGHT && source is not null && BlockKinds.IsOpaque(source.blocks[ChunkConfig.CellIndex(lx, y, lz)]));
-            if (opaque)
+            var code = y >= 0 && y < Map.CHUNK_HEIGHT && source is not null ? source.blocks[ChunkConfig.CellIndex(lx, y, lz)] : (int)BlockType.Air;
+            if (y < 0 || BlockKinds.IsOpaque(code))
             {
                 snapshot.SetOpaque(x, y, z);
+            }
+            else if (code >= 0)
+            {
+                snapshot.SetSeeThrough(x, y, z, code);
             }
         }
     }

@@ -87,6 +87,18 @@ public sealed partial class Map : Behaviour, IOpacity
 
     public int getBlocksToLoadCount() => blocksToLoad.Count;
 
+    public int SeeThroughAt(int x, int y, int z)
+    {
+        if (y < 0 || y >= CHUNK_HEIGHT || IsOpaque(x, y, z) || lastOpacityChunk is not { status: not ChunkStatus.Unload } config
+            || config.cx != x >> 4 || config.cz != z >> 4)
+        {
+            return -1;
+        }
+
+        var code = config.blocks[ChunkConfig.CellIndex(x - (config.cx * CHUNK_SIZE), y, z - (config.cz * CHUNK_SIZE))];
+        return code >= 0 ? code : -1;
+    }
+
     /// <summary>Solid cells hide faces, see-through ones do not; below the world is solid, above it and in chunks not generated is not.</summary>
     public bool IsOpaque(int x, int y, int z)
     {

@@ -35,6 +35,30 @@ public sealed class GlassTests
         Assert.False(world.Map.IsOpaque(0, 12, 4) == (middle == Glass));
     }
 
+    [Theory]
+    [InlineData(Glass, 0)]
+    [InlineData(Stone, 0)]
+    [InlineData(-1, 1)]
+    public void Glass_shows_no_face_toward_the_glass_beside_it(int neighbour, int glassFaces)
+    {
+        using var world = new PlayerWorld();
+        world.Open(new Vector3(8f, PlayerWorld.FloorTop, 8f));
+        world.Map.addBlock(Glass, 0, 12, 4);
+        world.Map.updateRound(0, 12, 4);
+        if (neighbour >= 0)
+        {
+            world.Map.addBlock(neighbour, 0, 12, 5);
+            world.Map.updateRound(0, 12, 5);
+        }
+
+        var mesh = new CubeMesh();
+        new CubeMesher().Build(world.Map.getChunkConfig(0, 0).blockGroup.Transform, world.Map, world.Render.Atlas, mesh);
+
+        var glassSide = (byte)world.Render.Atlas.GetLook(Glass).Side;
+        var between = Quads(mesh).Count(q => q.Tile == glassSide && q.Corners.All(c => c.Z == 4.5f));
+        Assert.Equal(glassFaces, between);
+    }
+
     [Fact]
     public void Glass_stops_the_body_and_is_targeted_and_destroyed()
     {
