@@ -12,15 +12,19 @@ internal static class HandPainter
 {
     private static readonly Vector3 Skin = new(0.87f, 0.68f, 0.52f);
 
+    private static readonly Vector3 X = new(1f, 0f, 0f);
+    private static readonly Vector3 Y = new(0f, 1f, 0f);
+    private static readonly Vector3 Z = new(0f, 0f, 1f);
+
     // Box faces: normal, and the two axes spanning it, of a unit cube centred on the origin.
     private static readonly (Vector3 Normal, Vector3 U, Vector3 V, float Shade)[] Faces =
     [
-        (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, 0.78f),
-        (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, 0.78f),
-        (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX, 1.00f),
-        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, 0.58f),
-        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 0.88f),
-        (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 0.88f),
+        (X, Y, Z, 0.78f),
+        (-X, Z, Y, 0.78f),
+        (Y, Z, X, 1.00f),
+        (-Y, X, Z, 0.58f),
+        (Z, X, Y, 0.88f),
+        (-Z, Y, X, 0.88f),
     ];
 
     public static void Draw(RenderSettings settings, in ViewPoint view, Texture2D atlas)

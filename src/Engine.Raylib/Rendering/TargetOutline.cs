@@ -68,8 +68,8 @@ internal static class TargetOutline
 
     private static Vector3 Unit(int axis) => axis switch
     {
-        0 => Vector3.UnitX,
-        1 => Vector3.UnitY,
-        _ => Vector3.UnitZ,
+        0 => new Vector3(1f, 0f, 0f),
+        1 => new Vector3(0f, 1f, 0f),
+        _ => new Vector3(0f, 0f, 1f),
     };
 }

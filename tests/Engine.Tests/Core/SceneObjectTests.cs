@@ -164,6 +164,6 @@ public sealed class SceneObjectTests
         Assert.Equal([parent], scene.Roots);
         var position = made.Transform.Position;
         Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(3f, 4f, 5f), position) < 1e-4f, position.ToString());
-        Assert.Same(made, scene.Physics.Raycast(new Ray(new System.Numerics.Vector3(3f, 10f, 5f), -System.Numerics.Vector3.UnitY), 20f).Object);
+        Assert.Same(made, scene.Physics.Raycast(new Ray(new System.Numerics.Vector3(3f, 10f, 5f), new System.Numerics.Vector3(0f, -1f, 0f)), 20f).Object);
     }
 }
