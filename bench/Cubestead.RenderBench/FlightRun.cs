@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Cubestead.Control;
-using Cubestead.Engine;
 using Cubestead.Players;
 using Cubestead.Scenes;
 using Cubestead.World;
@@ -63,29 +61,19 @@ internal static class FlightRun
         services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(runs[0].Distance));
         services.Settings.Set(FarTerrain.FAR_VIEW_SETTING, Text(runs[0].Far));
 
+        // Made once: a closure made every frame would count in the allocations measured.
+        Action loaded = () =>
+        {
+            loadSeconds = loadStarted.Elapsed.TotalSeconds;
+            loadedHeap = GC.GetTotalMemory(forceFullCollection: false);
+        };
+
         window.FrameDone = _ =>
         {
             var elapsed = clock.Elapsed.TotalMilliseconds;
             clock.Restart();
-            var scene = host.Scene!;
-            if (scene.Name == StartScene.NAME)
+            if (GameRun.Playing(host, services, loaded) is not var (manager, player))
             {
-                services.Scenes.Load(GameScene.NAME);
-                return;
-            }
-
-            var manager = scene.Find("GameManager")?.GetComponent<GameManager>();
-            var player = scene.Find(PlayerRig.PLAYER_NAME)?.GetComponent<Player>();
-            if (manager is null || player is null || manager.LoadingUI.ActiveSelf)
-            {
-                return;
-            }
-
-            if (!manager.MouseLocked)
-            {
-                loadSeconds = loadStarted.Elapsed.TotalSeconds;
-                loadedHeap = GC.GetTotalMemory(forceFullCollection: false);
-                manager.LockMouse();
                 return;
             }
 
@@ -121,7 +109,7 @@ internal static class FlightRun
             else if (before >= WarmUpSeconds)
             {
                 times.Add(elapsed);
-                triangles.Add(scene.Find("WorldLook")?.GetComponent<RenderSettings>()?.TrianglesDrawn ?? 0);
+                triangles.Add(window.Renderer!.TrianglesDrawn);
             }
 
             if (flown < WarmUpSeconds + measuredSeconds)

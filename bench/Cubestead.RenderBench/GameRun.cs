@@ -49,6 +49,37 @@ internal static class GameRun
         return (services, host, platform, window);
     }
 
+    /// <summary>
+    /// The world scene's manager and player once the world is open and being played; null while the
+    /// menu, the loading screen and the switch to play go by. <paramref name="locking"/> runs just
+    /// before play starts.
+    /// </summary>
+    internal static (GameManager Manager, Player Player)? Playing(Host host, Services services, Action? locking = null)
+    {
+        var scene = host.Scene!;
+        if (scene.Name == StartScene.NAME)
+        {
+            services.Scenes.Load(GameScene.NAME);
+            return null;
+        }
+
+        var manager = scene.Find("GameManager")?.GetComponent<GameManager>();
+        var player = scene.Find(PlayerRig.PLAYER_NAME)?.GetComponent<Player>();
+        if (manager is null || player is null || manager.LoadingUI.ActiveSelf)
+        {
+            return null;
+        }
+
+        if (!manager.MouseLocked)
+        {
+            locking?.Invoke();
+            manager.LockMouse();
+            return null;
+        }
+
+        return (manager, player);
+    }
+
     private static void CreateWorld(string root)
     {
         var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), new HeadlessPlatform());
@@ -77,23 +108,8 @@ internal static class GameRun
         {
             var elapsed = clock.Elapsed.TotalMilliseconds;
             clock.Restart();
-            var scene = host.Scene!;
-            if (scene.Name == StartScene.NAME)
+            if (Playing(host, services) is not var (manager, player))
             {
-                services.Scenes.Load(GameScene.NAME);
-                return;
-            }
-
-            var manager = scene.Find("GameManager")?.GetComponent<GameManager>();
-            var player = scene.Find(PlayerRig.PLAYER_NAME)?.GetComponent<Player>();
-            if (manager is null || player is null || manager.LoadingUI.ActiveSelf)
-            {
-                return;
-            }
-
-            if (!manager.MouseLocked)
-            {
-                manager.LockMouse();
                 return;
             }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Cubestead.Engine;
 using Cubestead.Players;
+using Cubestead.Scenes;
 using Cubestead.World;
 
 namespace Cubestead.Storage;
@@ -24,9 +25,9 @@ public sealed class Preferences(Settings store, Action? save = null)
     public static readonly RangeEntry Sensitivity = new("mouseSensitivity", "MouseSensitivity", 0.02f, 1f, 0.15f);
     public static readonly SwitchEntry Invert = new("invertLook", "InvertLook", false);
     public static readonly RangeEntry Fov = new("fieldOfView", "FieldOfView", 50f, 110f, 70f);
-    public static readonly StepsEntry ViewDistanceEntry = new("viewDistance", "ViewDistance", [16, 32, 48, 64], 16);
+    public static readonly StepsEntry ViewDistanceEntry = new("viewDistance", GameScene.VIEW_DISTANCE_SETTING, GameScene.ViewDistances, GameScene.ViewDistances[0]);
     public static readonly StepsEntry FarViewEntry = new("farView", FarTerrain.FAR_VIEW_SETTING, FarTerrain.Distances, FarTerrain.DEFAULT_DISTANCE);
-    public static readonly ChoiceEntry Scheme = new("controlScheme", "ControlScheme", [DESKTOP, TOUCH], DESKTOP);
+    public static readonly ChoiceEntry Scheme = new("controlScheme", GameScene.CONTROL_SCHEME_SETTING, [DESKTOP, TOUCH], DESKTOP);
     public static readonly SwitchEntry Diagnostics = new("showDiagnostics", "ShowDiagnostics", true);
     public static readonly ChoiceEntry FrameLimitEntry = new("frameLimit", "FrameLimit", [VSYNC, "30", "60", "120", "144", UNLIMITED], VSYNC);
     public static readonly RangeEntry Scale = new("interfaceScale", "InterfaceScale", 0.75f, 1.5f, 1f);

@@ -87,31 +87,19 @@ public sealed partial class Map : Behaviour, IOpacity
 
     public int getBlocksToLoadCount() => blocksToLoad.Count;
 
+    /// <summary>Solid cells hide faces, see-through ones do not; below the world is solid, above it and in chunks not generated is not.</summary>
+    public bool IsOpaque(int x, int y, int z) => y < 0 || (y < CHUNK_HEIGHT && BlockKinds.IsOpaque(GeneratedCode(x, y, z)));
+
     public int SeeThroughAt(int x, int y, int z)
     {
-        if (y < 0 || y >= CHUNK_HEIGHT || IsOpaque(x, y, z) || lastOpacityChunk is not { status: not ChunkStatus.Unload } config
-            || config.cx != x >> 4 || config.cz != z >> 4)
-        {
-            return -1;
-        }
-
-        var code = config.blocks[ChunkConfig.CellIndex(x - (config.cx * CHUNK_SIZE), y, z - (config.cz * CHUNK_SIZE))];
-        return code >= 0 ? code : -1;
+        var code = y is >= 0 and < CHUNK_HEIGHT ? GeneratedCode(x, y, z) : (int)BlockType.Air;
+        return code >= 0 && !BlockKinds.IsOpaque(code) ? code : -1;
     }
 
-    /// <summary>Solid cells hide faces, see-through ones do not; below the world is solid, above it and in chunks not generated is not.</summary>
-    public bool IsOpaque(int x, int y, int z)
+    // The code at a cell of the world's height, Air where its chunk is not generated. Meshing asks
+    // along rows, so the last chunk asked about is kept at hand.
+    private int GeneratedCode(int x, int y, int z)
     {
-        if (y < 0)
-        {
-            return true;
-        }
-
-        if (y >= CHUNK_HEIGHT)
-        {
-            return false;
-        }
-
         var cx = x >> 4;
         var cz = z >> 4;
         var config = lastOpacityChunk;
@@ -119,14 +107,15 @@ public sealed partial class Map : Behaviour, IOpacity
         {
             if (!registry.TryGetValue((cx, cz), out config))
             {
-                return false;
+                return (int)BlockType.Air;
             }
 
             lastOpacityChunk = config;
         }
 
         return config.status != ChunkStatus.Unload
-            && BlockKinds.IsOpaque(config.blocks[ChunkConfig.CellIndex(x - (cx * CHUNK_SIZE), y, z - (cz * CHUNK_SIZE))]);
+            ? config.blocks[ChunkConfig.CellIndex(x - (cx * CHUNK_SIZE), y, z - (cz * CHUNK_SIZE))]
+            : (int)BlockType.Air;
     }
 
     private ChunkConfig? Registered(int cx, int cz) => registry.GetValueOrDefault((cx, cz));
