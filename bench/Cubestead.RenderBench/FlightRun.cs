@@ -43,6 +43,7 @@ internal static class FlightRun
     private static int Measure(string root, List<(int Distance, int Far)> runs, float measuredSeconds)
     {
         var (services, host, platform, window) = GameRun.OpenGame(root);
+        using var watch = new GcWatch();
         var results = new List<string>();
         var times = new List<double>(4096);
         var triangles = new List<int>(4096);
@@ -104,6 +105,7 @@ internal static class FlightRun
                 collectionsAtStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
                 allocatedAtStart = [GC.GetAllocatedBytesForCurrentThread(), GC.GetTotalAllocatedBytes()];
                 pausedAtStart = GC.GetTotalPauseDuration();
+                watch.Start();
                 borders = 0;
             }
             else if (before >= WarmUpSeconds)
@@ -118,7 +120,7 @@ internal static class FlightRun
             }
 
             var (distance, far) = runs[run];
-            results.Add(Report(distance, far, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap) + "; triangles drawn, median " + Text(triangles.Order().ElementAt(triangles.Count / 2)));
+            results.Add(Report(distance, far, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap) + "; triangles drawn, median " + Text(triangles.Order().ElementAt(triangles.Count / 2)) + "; gen1/gen2 collections by cause: " + watch.Summary());
             run++;
             flying = false;
             if (run < runs.Count)
