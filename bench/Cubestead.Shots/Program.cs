@@ -142,6 +142,7 @@ public static class Program
         yield return ("hand", s => s.Hand(null));
         yield return ("hand-stone", s => s.Hand((int)BlockType.Stone));
         yield return ("glass-wall", s => s.GlassWall());
+        yield return ("placeholder", s => s.Placeholder());
     }
 
     private static IEnumerable<(string, Action<Spot>)> HorizonPlan()
@@ -358,6 +359,17 @@ public static class Program
 
             Look(new Vector3(-2.5f, 2.6f, -3.5f), new Vector3(-1f, 1.5f, 1.5f));
         }
+
+        /// <summary>A block of a code no kind claims (as a journal from elsewhere may hold) beside a stone one.</summary>
+        public void Placeholder()
+        {
+            Clear(2, 1, -2);
+            Set(2, 1, -2, UnknownCode);
+            Set(0, 1, -2, (int)BlockType.Stone);
+            Look(new Vector3(1.2f, 2.8f, -5.2f), new Vector3(1.5f, 1.1f, -2f));
+        }
+
+        private const int UnknownCode = 42;
 
         private Vector3 Corner => new(x0, y0, z0);
 
