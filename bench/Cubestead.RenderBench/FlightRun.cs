@@ -16,7 +16,12 @@ internal static class FlightRun
 {
     private const float Speed = 20f;
     private const float FlightHeight = 160f;
-    private const float WarmUpSeconds = 3f;
+    /// <summary>
+    /// Long enough to fly across the widest load and keep window once (11 chunks at 20 blocks a
+    /// second is 8.8 s): until then the objects made while loading are still dying, and their
+    /// promotion is a one-time cost of entering a world, not of steady flight.
+    /// </summary>
+    private const float WarmUpSeconds = 10f;
 
     /// <summary>One run per view distance and far view (0 is off).</summary>
     public static int Run(int[] distances, int[] farViews, float measuredSeconds)
@@ -55,6 +60,7 @@ internal static class FlightRun
         var borders = 0;
         var lastChunk = 0;
         var loadedHeap = 0L;
+        var loadedLive = 0L;
         var loadSeconds = 0.0;
         int[] collectionsAtStart = [0, 0, 0];
         long[] allocatedAtStart = [0, 0];
@@ -67,6 +73,8 @@ internal static class FlightRun
         {
             loadSeconds = loadStarted.Elapsed.TotalSeconds;
             loadedHeap = GC.GetTotalMemory(forceFullCollection: false);
+            // Before the warm-up, so this collection is not among those counted after it.
+            loadedLive = GC.GetTotalMemory(forceFullCollection: true);
         };
 
         window.FrameDone = _ =>
@@ -120,7 +128,9 @@ internal static class FlightRun
             }
 
             var (distance, far) = runs[run];
-            results.Add(Report(distance, far, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap) + "; triangles drawn, median " + Text(triangles.Order().ElementAt(triangles.Count / 2)) + "; gen1/gen2 collections by cause: " + watch.Summary());
+            // The causes first: the report's own full collection comes after them.
+            var causes = watch.Summary();
+            results.Add(Report(distance, far, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap, loadedLive) + "; triangles drawn, median " + Text(triangles.Order().ElementAt(triangles.Count / 2)) + "; gen1/gen2 collections by cause: " + causes);
             run++;
             flying = false;
             if (run < runs.Count)
@@ -150,7 +160,7 @@ internal static class FlightRun
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
 
-    private static string Report(int distance, int far, List<double> times, int borders, int[] collectionsAtStart, long[] allocatedAtStart, TimeSpan pausedAtStart, double loadSeconds, long loadedHeap)
+    private static string Report(int distance, int far, List<double> times, int borders, int[] collectionsAtStart, long[] allocatedAtStart, TimeSpan pausedAtStart, double loadSeconds, long loadedHeap, long loadedLive)
     {
         var paused = (GC.GetTotalPauseDuration() - pausedAtStart).TotalMilliseconds;
         var mainThread = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart[0]) / (1024.0 * 1024.0);
@@ -164,10 +174,12 @@ internal static class FlightRun
         using var process = Process.GetCurrentProcess();
         var resident = process.WorkingSet64 / (1024.0 * 1024.0);
         var heap = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0);
+        // After the measured flight, so the collection it forces counts in no figure above.
+        var live = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
         return string.Create(CultureInfo.InvariantCulture,
             $"flight, view distance {distance,3}, far view {(far == 0 ? "off" : Text(far))}: {sorted.Length} frames over {borders} chunk borders, "
             + $"median {median:F2} ms, p99 {p99:F2} ms ({p99 / median:F2}x median), max {sorted[^1]:F2} ms; "
-            + $"collections after warm-up gen0 {gen0}, gen1 {gen1}, gen2 {gen2}, allocated {allThreads:F1} MB ({mainThread:F1} MB on the main thread), paused {paused:F1} ms; resident {resident:F0} MB, managed heap {heap:F1} MB "
-            + $"(once loaded {loadedHeap / (1024.0 * 1024.0):F1} MB, loaded in {loadSeconds:F1} s)");
+            + $"collections after warm-up gen0 {gen0}, gen1 {gen1}, gen2 {gen2}, allocated {allThreads:F1} MB ({mainThread:F1} MB on the main thread), paused {paused:F1} ms; resident {resident:F0} MB, managed heap {heap:F1} MB, {live:F1} MB of it live "
+            + $"(once loaded {loadedLive / (1024.0 * 1024.0):F1} MB live, {loadedHeap / (1024.0 * 1024.0):F1} MB before a collection; loaded in {loadSeconds:F1} s)");
     }
 }

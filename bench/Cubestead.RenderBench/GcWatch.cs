@@ -20,6 +20,7 @@ internal sealed class GcWatch : EventListener
 
     private readonly Lock gate = new();
     private readonly Dictionary<string, int> counts = [];
+    private long promotedToOldest;
     private bool watching;
 
     /// <summary>Starts counting from now; earlier collections are forgotten.</summary>
@@ -28,19 +29,24 @@ internal sealed class GcWatch : EventListener
         lock (gate)
         {
             counts.Clear();
+            promotedToOldest = 0;
             watching = true;
         }
     }
 
-    /// <summary>"gen1 small alloc ×3, gen2 large alloc ×1" for the collections since <see cref="Start"/>.</summary>
+    /// <summary>
+    /// "gen1 small alloc x3, gen2 large alloc x1; 0.3 MB promoted into gen2" for the collections
+    /// since <see cref="Start"/>: what a gen2 budget is spent on.
+    /// </summary>
     public string Summary()
     {
         lock (gate)
         {
             watching = false;
+            var promoted = "; " + (promotedToOldest / (1024.0 * 1024.0)).ToString("F1", CultureInfo.InvariantCulture) + " MB promoted into gen2";
             if (counts.Count == 0)
             {
-                return "none";
+                return "none" + promoted;
             }
 
             var text = new StringBuilder();
@@ -49,7 +55,7 @@ internal sealed class GcWatch : EventListener
                 text.Append(text.Length == 0 ? "" : ", ").Append(what).Append(" x").Append(count.ToString(CultureInfo.InvariantCulture));
             }
 
-            return text.ToString();
+            return text.Append(promoted).ToString();
         }
     }
 
@@ -63,7 +69,24 @@ internal sealed class GcWatch : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs data)
     {
-        if (data.EventName is null || !data.EventName.StartsWith("GCStart", StringComparison.Ordinal) || data.Payload is null)
+        if (data.EventName is null || data.Payload is null)
+        {
+            return;
+        }
+
+        if (data.EventName.StartsWith("GCHeapStats", StringComparison.Ordinal))
+        {
+            // What a gen1 collection moved up: objects that outlived two collections.
+            var promoted = Convert.ToInt64(data.Payload[data.PayloadNames!.IndexOf("TotalPromotedSize1")], CultureInfo.InvariantCulture);
+            lock (gate)
+            {
+                promotedToOldest += watching ? promoted : 0;
+            }
+
+            return;
+        }
+
+        if (!data.EventName.StartsWith("GCStart", StringComparison.Ordinal))
         {
             return;
         }
