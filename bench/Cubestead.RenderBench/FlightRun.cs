@@ -27,7 +27,7 @@ internal static class FlightRun
     private const float MaxClimb = 16f;
 
     /// <summary>One run per view distance and far view (0 is off).</summary>
-    public static int Run(int[] distances, int[] farViews, float measuredSeconds)
+    public static int Run(int[] distances, int[] farViews, float measuredSeconds, int width = 1280, int height = 720)
     {
         var runs = new List<(int Distance, int Far)>();
         foreach (var distance in distances)
@@ -45,15 +45,17 @@ internal static class FlightRun
             }
         }
 
-        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs, measuredSeconds));
+        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs, measuredSeconds, width, height));
     }
 
-    private static int Measure(string root, List<(int Distance, int Far)> runs, float measuredSeconds)
+    private static int Measure(string root, List<(int Distance, int Far)> runs, float measuredSeconds, int width, int height)
     {
-        var (services, host, platform, window) = GameRun.OpenGame(root);
+        var (services, host, platform, window) = GameRun.OpenGame(root, width, height);
         var results = new List<string>();
         var times = new List<double>(4096);
         var triangles = new List<int>(4096);
+        var farTiles = new List<int>(4096);
+        var farTriangles = new List<int>(4096);
         var clock = Stopwatch.StartNew();
         var loadStarted = Stopwatch.StartNew();
         var run = 0;
@@ -95,6 +97,8 @@ internal static class FlightRun
                 borders = 0;
                 times.Clear();
                 triangles.Clear();
+                farTiles.Clear();
+                farTriangles.Clear();
                 lowest = float.MaxValue;
                 highest = float.MinValue;
                 player.isFlying = true;
@@ -130,6 +134,8 @@ internal static class FlightRun
             {
                 times.Add(elapsed);
                 triangles.Add(window.Renderer!.TrianglesDrawn);
+                farTiles.Add(window.Renderer.FarTilesDrawn);
+                farTriangles.Add(window.Renderer.FarTrianglesDrawn);
                 var above = eye - ground.Below(at.X);
                 lowest = MathF.Min(lowest, above);
                 highest = MathF.Max(highest, above);
@@ -141,8 +147,8 @@ internal static class FlightRun
             }
 
             var (distance, far) = runs[run];
-            results.Add(Report(distance, far, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap) 
-                + "; triangles drawn, median " + Text(triangles.Order().ElementAt(triangles.Count / 2))
+            results.Add(Report(distance, far, width, height, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap)
+                + "; triangles drawn, median " + Text(Median(triangles)) + " (far tiles " + Text(Median(farTiles)) + " with " + Text(Median(farTriangles)) + ")"
                 + string.Create(CultureInfo.InvariantCulture, $"; eye {lowest:F1} to {highest:F1} blocks over the ground below"));
             run++;
             flying = false;
@@ -170,12 +176,14 @@ internal static class FlightRun
 
     private static float EyeTarget(GroundAhead ground, float x) => ground.HighestAhead(x, LookAhead) + Clearance;
 
+    private static int Median(List<int> values) => values.Order().ElementAt(values.Count / 2);
+
     private static int Chunk(Player player) => (int)MathF.Floor(player.Transform.Position.X / 16f);
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
 
-    private static string Report(int distance, int far, List<double> times, int borders, int[] collectionsAtStart, long[] allocatedAtStart, TimeSpan pausedAtStart, double loadSeconds, long loadedHeap)
+    private static string Report(int distance, int far, int width, int height, List<double> times, int borders, int[] collectionsAtStart, long[] allocatedAtStart, TimeSpan pausedAtStart, double loadSeconds, long loadedHeap)
     {
         var paused = (GC.GetTotalPauseDuration() - pausedAtStart).TotalMilliseconds;
         var mainThread = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart[0]) / (1024.0 * 1024.0);
@@ -190,7 +198,7 @@ internal static class FlightRun
         var resident = process.WorkingSet64 / (1024.0 * 1024.0);
         var heap = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0);
         return string.Create(CultureInfo.InvariantCulture,
-            $"flight, view distance {distance,3}, far view {(far == 0 ? "off" : Text(far))}: {sorted.Length} frames over {borders} chunk borders, "
+            $"flight, view distance {distance,3}, far view {(far == 0 ? "off" : Text(far))}, {width} x {height}: {sorted.Length} frames over {borders} chunk borders, "
             + $"median {median:F2} ms, p99 {p99:F2} ms ({p99 / median:F2}x median), max {sorted[^1]:F2} ms; "
             + $"collections after warm-up gen0 {gen0}, gen1 {gen1}, gen2 {gen2}, allocated {allThreads:F1} MB ({mainThread:F1} MB on the main thread), paused {paused:F1} ms; resident {resident:F0} MB, managed heap {heap:F1} MB "
             + $"(once loaded {loadedHeap / (1024.0 * 1024.0):F1} MB, loaded in {loadSeconds:F1} s)");
