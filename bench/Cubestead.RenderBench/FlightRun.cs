@@ -8,14 +8,14 @@ using Cubestead.World;
 namespace Cubestead.RenderBench;
 
 /// <summary>
-/// Frame times of the real Game scene while the player flies east in a straight line at 20 blocks
-/// a second of game time, crossing a chunk border about every 0.8 s: median, p99 and worst frame,
-/// the collections after the warm-up, the process's resident memory and the managed heap.
+/// Frame times of the real Game scene while the player flies east at 20 blocks a second of game
+/// time, looking level ahead and keeping a clearance over the ground, crossing a chunk border about
+/// every 0.8 s: median, p99 and worst frame, the collections after the warm-up, the process's
+/// resident memory and the managed heap.
 /// </summary>
 internal static class FlightRun
 {
     private const float Speed = 20f;
-    private const float FlightHeight = 160f;
     /// <summary>
     /// Long enough to fly across the widest load and keep window once (11 chunks at 20 blocks a
     /// second is 8.8 s): until then the objects made while loading are still dying, and their
@@ -23,8 +23,16 @@ internal static class FlightRun
     /// </summary>
     private const float WarmUpSeconds = 10f;
 
+    // The eye rides this high over the highest ground just ahead. A fixed height would leave the
+    // loaded terrain out of sight below the fog, and a frame without far view would draw nothing.
+    private const float Clearance = 10f;
+    private const int LookAhead = 24;
+    private const int StripHalfWidth = 2;
+    private const float ClimbGain = 2f;
+    private const float MaxClimb = 16f;
+
     /// <summary>One run per view distance and far view (0 is off).</summary>
-    public static int Run(int[] distances, int[] farViews, float measuredSeconds)
+    public static int Run(int[] distances, int[] farViews, float measuredSeconds, int width = 1280, int height = 720)
     {
         var runs = new List<(int Distance, int Far)>();
         foreach (var distance in distances)
@@ -42,16 +50,18 @@ internal static class FlightRun
             }
         }
 
-        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs, measuredSeconds));
+        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs, measuredSeconds, width, height));
     }
 
-    private static int Measure(string root, List<(int Distance, int Far)> runs, float measuredSeconds)
+    private static int Measure(string root, List<(int Distance, int Far)> runs, float measuredSeconds, int width, int height)
     {
-        var (services, host, platform, window) = GameRun.OpenGame(root);
+        var (services, host, platform, window) = GameRun.OpenGame(root, width, height);
         using var watch = new GcWatch();
         var results = new List<string>();
         var times = new List<double>(4096);
         var triangles = new List<int>(4096);
+        var farTiles = new List<int>(4096);
+        var farTriangles = new List<int>(4096);
         var clock = Stopwatch.StartNew();
         var loadStarted = Stopwatch.StartNew();
         var run = 0;
@@ -65,6 +75,9 @@ internal static class FlightRun
         int[] collectionsAtStart = [0, 0, 0];
         long[] allocatedAtStart = [0, 0];
         var pausedAtStart = TimeSpan.Zero;
+        var ground = new GroundAhead();
+        var lowest = float.MaxValue;
+        var highest = float.MinValue;
         services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(runs[0].Distance));
         services.Settings.Set(FarTerrain.FAR_VIEW_SETTING, Text(runs[0].Far));
 
@@ -93,13 +106,24 @@ internal static class FlightRun
                 borders = 0;
                 times.Clear();
                 triangles.Clear();
+                farTiles.Clear();
+                farTriangles.Clear();
+                lowest = float.MaxValue;
+                highest = float.MinValue;
                 player.isFlying = true;
-                player.Transform.Position = player.Transform.Position with { Y = FlightHeight };
+                var start = player.Transform.Position;
+                ground.Read(player.map, (int)MathF.Floor(start.X), (int)MathF.Round(start.Z), (int)(Speed * (WarmUpSeconds + measuredSeconds)) + 64);
+                player.Transform.Position = start with { Y = EyeTarget(ground, start.X) - PlayerRig.EYE_HEIGHT };
+                player.targetRotation = new Vector3(0f, 90f, 0f);
                 lastChunk = Chunk(player);
             }
 
-            // The player's own motion step carries it, collisions included.
-            player.velocity = new Vector3(Speed, 0f, 0f);
+            // The player's own motion step carries it, collisions included; the climb eases towards
+            // the wanted height, and looking ahead starts it before a hill, not in it.
+            var at = player.Transform.Position;
+            var eye = at.Y + PlayerRig.EYE_HEIGHT;
+            var climb = Math.Clamp((EyeTarget(ground, at.X) - eye) * ClimbGain, -MaxClimb, MaxClimb);
+            player.velocity = new Vector3(Speed, climb, 0f);
             var before = flown;
             flown += services.Clock.FrameTime;
             if (Chunk(player) != lastChunk)
@@ -120,6 +144,11 @@ internal static class FlightRun
             {
                 times.Add(elapsed);
                 triangles.Add(window.Renderer!.TrianglesDrawn);
+                farTiles.Add(window.Renderer.FarTilesDrawn);
+                farTriangles.Add(window.Renderer.FarTrianglesDrawn);
+                var above = eye - ground.Below(at.X);
+                lowest = MathF.Min(lowest, above);
+                highest = MathF.Max(highest, above);
             }
 
             if (flown < WarmUpSeconds + measuredSeconds)
@@ -130,7 +159,10 @@ internal static class FlightRun
             var (distance, far) = runs[run];
             // The causes first: the report's own full collection comes after them.
             var causes = watch.Summary();
-            results.Add(Report(distance, far, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap, loadedLive) + "; triangles drawn, median " + Text(triangles.Order().ElementAt(triangles.Count / 2)) + "; gen1/gen2 collections by cause: " + causes);
+            results.Add(Report(distance, far, width, height, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap, loadedLive)
+                + "; triangles drawn, median " + Text(Median(triangles)) + " (far tiles " + Text(Median(farTiles)) + " with " + Text(Median(farTriangles)) + ")"
+                + string.Create(CultureInfo.InvariantCulture, $"; eye {lowest:F1} to {highest:F1} blocks over the ground below")
+                + "; gen1/gen2 collections by cause: " + causes);
             run++;
             flying = false;
             if (run < runs.Count)
@@ -155,12 +187,16 @@ internal static class FlightRun
         return code;
     }
 
+    private static float EyeTarget(GroundAhead ground, float x) => ground.HighestAhead(x, LookAhead) + Clearance;
+
+    private static int Median(List<int> values) => values.Order().ElementAt(values.Count / 2);
+
     private static int Chunk(Player player) => (int)MathF.Floor(player.Transform.Position.X / 16f);
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
 
-    private static string Report(int distance, int far, List<double> times, int borders, int[] collectionsAtStart, long[] allocatedAtStart, TimeSpan pausedAtStart, double loadSeconds, long loadedHeap, long loadedLive)
+    private static string Report(int distance, int far, int width, int height, List<double> times, int borders, int[] collectionsAtStart, long[] allocatedAtStart, TimeSpan pausedAtStart, double loadSeconds, long loadedHeap, long loadedLive)
     {
         var paused = (GC.GetTotalPauseDuration() - pausedAtStart).TotalMilliseconds;
         var mainThread = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart[0]) / (1024.0 * 1024.0);
@@ -177,9 +213,59 @@ internal static class FlightRun
         // After the measured flight, so the collection it forces counts in no figure above.
         var live = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
         return string.Create(CultureInfo.InvariantCulture,
-            $"flight, view distance {distance,3}, far view {(far == 0 ? "off" : Text(far))}: {sorted.Length} frames over {borders} chunk borders, "
+            $"flight, view distance {distance,3}, far view {(far == 0 ? "off" : Text(far))}, {width} x {height}: {sorted.Length} frames over {borders} chunk borders, "
             + $"median {median:F2} ms, p99 {p99:F2} ms ({p99 / median:F2}x median), max {sorted[^1]:F2} ms; "
             + $"collections after warm-up gen0 {gen0}, gen1 {gen1}, gen2 {gen2}, allocated {allThreads:F1} MB ({mainThread:F1} MB on the main thread), paused {paused:F1} ms; resident {resident:F0} MB, managed heap {heap:F1} MB, {live:F1} MB of it live "
             + $"(once loaded {loadedLive / (1024.0 * 1024.0):F1} MB live, {loadedHeap / (1024.0 * 1024.0):F1} MB before a collection; loaded in {loadSeconds:F1} s)");
+    }
+
+    /// <summary>
+    /// The surface along the flight's line, read from the map's height noise before the flight so
+    /// that no frame pays for it: the highest column across a narrow strip at each x.
+    /// </summary>
+    private sealed class GroundAhead
+    {
+        private float[] surface = [];
+        private int firstX;
+
+        public void Read(Map map, int x0, int z, int length)
+        {
+            firstX = x0 - Map.CHUNK_SIZE;
+            surface = new float[length + Map.CHUNK_SIZE];
+            Array.Fill(surface, 0f);
+            var fields = new Dictionary<(int, int), float[,]>();
+            for (var i = 0; i < surface.Length; i++)
+            {
+                var x = firstX + i;
+                for (var dz = -StripHalfWidth; dz <= StripHalfWidth; dz++)
+                {
+                    var chunk = (x >> 4, (z + dz) >> 4);
+                    if (!fields.TryGetValue(chunk, out var heights))
+                    {
+                        heights = map.sNoise.height(chunk.Item1, chunk.Item2);
+                        fields.Add(chunk, heights);
+                    }
+
+                    surface[i] = MathF.Max(surface[i], MathF.Ceiling(heights[x & 15, (z + dz) & 15]));
+                }
+            }
+        }
+
+        public float Below(float x) => surface[Index(x)];
+
+        public float HighestAhead(float x, int ahead)
+        {
+            var from = Index(x - 2f);
+            var to = Index(x + ahead);
+            var highest = 0f;
+            for (var i = from; i <= to; i++)
+            {
+                highest = MathF.Max(highest, surface[i]);
+            }
+
+            return highest;
+        }
+
+        private int Index(float x) => Math.Clamp((int)MathF.Floor(x) - firstX, 0, surface.Length - 1);
     }
 }

@@ -37,13 +37,15 @@ public static class Program
 
         if (args.Length > 0 && args[0] == "flight")
         {
-            // flight [view distances...] [far=0,512,...] [seconds=30]
+            // flight [view distances...] [far=0,512,...] [seconds=30] [size=WIDTHxHEIGHT]
             var far = args.Skip(1).FirstOrDefault(a => a.StartsWith("far=", StringComparison.Ordinal));
             var farViews = far is null ? [0] : far[4..].Split(',').Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
             var seconds = args.Skip(1).FirstOrDefault(a => a.StartsWith("seconds=", StringComparison.Ordinal));
             var measured = seconds is null ? 30f : float.Parse(seconds[8..], CultureInfo.InvariantCulture);
-            var views = args.Skip(1).Where(a => a != far && a != seconds).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
-            return FlightRun.Run(views.Length > 0 ? views : [16, 64], farViews, measured);
+            var size = args.Skip(1).FirstOrDefault(a => a.StartsWith("size=", StringComparison.Ordinal));
+            var (width, height) = size is null ? (1280, 720) : ParseSize(size[5..]);
+            var views = args.Skip(1).Where(a => a != far && a != seconds && a != size).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+            return FlightRun.Run(views.Length > 0 ? views : [16, 64], farViews, measured, width, height);
         }
 
         if (args.Length > 0 && args[0] == "game")

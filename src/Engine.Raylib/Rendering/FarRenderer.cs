@@ -17,6 +17,8 @@ internal sealed class FarRenderer : IDisposable
     private static readonly Matrix4x4 Sunk = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0f, -0.02f, 0f));
 
     private readonly HashSet<FarMesh> uploaded = [];
+    private FarMesh[] order = new FarMesh[256];
+    private float[] nearness = new float[256];
     private readonly FarShader? flatShader;
     private Material flatMaterial;
 
@@ -51,6 +53,7 @@ internal sealed class FarRenderer : IDisposable
         }
 
         flatShader?.Set(eye, settings.SkyTop, settings.SkyHorizon, settings.Sky.Light, fog);
+        var count = 0;
         foreach (var tile in view.Visible)
         {
             if (tile.Uploaded is null)
@@ -63,18 +66,90 @@ internal sealed class FarRenderer : IDisposable
                 continue;
             }
 
-            var material = tile.Flat ? flatMaterial : blockMaterial;
+            if (count == order.Length)
+            {
+                Array.Resize(ref order, count * 2);
+                Array.Resize(ref nearness, count * 2);
+            }
+
+            order[count] = tile;
+            nearness[count] = ViewMath.DistanceToBox(eye, tile.BoundsMin, tile.BoundsMax);
+            count++;
+        }
+
+        // Nearest first, so that the depth test turns away the hidden pixels of what lies behind
+        // before they are shaded; the atlas tiles are the near ones, so they go in one pass first.
+        Array.Sort(nearness, order, 0, count);
+        DrawPass(blockMaterial, Sunk, flat: false, count, eye);
+        DrawPass(flatMaterial, Matrix4x4.Identity, flat: true, count, eye);
+        Array.Clear(order, 0, count);
+    }
+
+    // Drawn by hand rather than by raylib's mesh draw, which draws a mesh whole: a group's walls
+    // that face the eye are one run of its triangles. One shader setup serves the whole pass.
+    private unsafe void DrawPass(Material material, Matrix4x4 transform, bool flat, int count, Vector3 eye)
+    {
+        var started = false;
+        for (var i = 0; i < count; i++)
+        {
+            var tile = order[i];
+            if (tile.Flat != flat)
+            {
+                continue;
+            }
+
+            if (!started)
+            {
+                Begin(material, transform);
+                started = true;
+            }
+
             var groups = (GpuCubeMesh[])tile.Uploaded!;
             for (var g = 0; g < groups.Length; g++)
             {
-                if (Faces(g, tile, eye))
+                if (tile.Walls is { } walls)
                 {
-                    groups[g].Draw(material, tile.Flat ? Matrix4x4.Identity : Sunk);
+                    var (first, triangles) = walls.Facing(g, eye.X, eye.Z, tile.GroupTriangles[g]);
+                    if (triangles > 0)
+                    {
+                        groups[g].DrawBound(first, triangles);
+                        TrianglesDrawn += triangles;
+                    }
+                }
+                else if (Faces(g, tile, eye))
+                {
+                    groups[g].DrawBound(0, tile.GroupTriangles[g]);
                     TrianglesDrawn += tile.GroupTriangles[g];
                 }
             }
 
             TilesDrawn++;
+        }
+
+        if (started)
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+        }
+    }
+
+    // As raylib's mesh draw does it: the model, then its current transform, view and projection.
+    private static unsafe void Begin(Material material, Matrix4x4 transform)
+    {
+        var shader = material.Shader;
+        Rlgl.EnableShader(shader.Id);
+        var model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var texture = material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id;
+        if (texture > 0)
+        {
+            var unit = 0;
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.EnableTexture(texture);
+            Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
         }
     }
 

@@ -67,6 +67,27 @@ internal sealed class GpuCubeMesh : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws a run of triangles with the shader, its uniforms and its textures already bound; a
+    /// mesh of several parts is drawn whole, since a run is counted in one part's triangles.
+    /// </summary>
+    public unsafe void DrawBound(int firstTriangle, int triangles)
+    {
+        if (count > 1)
+        {
+            firstTriangle = 0;
+            triangles = TriangleCount;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (Rlgl.EnableVertexArray(meshes[i].VaoId))
+            {
+                Rlgl.DrawVertexArrayElements(firstTriangle * 3, Math.Min(triangles, meshes[i].TriangleCount) * 3, null);
+            }
+        }
+    }
+
     public void Release()
     {
         for (var i = 0; i < count; i++)

@@ -50,6 +50,11 @@ public sealed class WorldRenderer : IDisposable
 
     public int GroupsCulled { get; private set; }
 
+    /// <summary>Far tiles drawn in the last frame, and the triangles among <see cref="TrianglesDrawn"/> that were theirs.</summary>
+    public int FarTilesDrawn => far.TilesDrawn;
+
+    public int FarTrianglesDrawn => far.TrianglesDrawn;
+
     /// <summary>Group meshes rebuilt in the last frame.</summary>
     public int GroupsRebuilt { get; private set; }
 

@@ -77,6 +77,73 @@ public sealed class FarMesherTests
         });
     }
 
+    [Fact]
+    public void A_top_reaching_past_its_own_cells_lies_only_under_higher_ones()
+    {
+        var atlas = Atlas();
+        SeededSample.Run(Tiles, 40, tile =>
+        {
+            var columns = Columns(tile.Step, 5, -3, tile.Tops, tile.Looks);
+            var groups = Enumerable.Range(0, FarMesher.Groups).Select(_ => new CubeMesh()).ToArray();
+            new FarMesher().Build(columns, atlas, groups);
+            foreach (var top in MeshQuads.Of(groups[FarMesher.TopGroup]))
+            {
+                for (var i = 0; i < N; i++)
+                {
+                    for (var j = 0; j < N; j++)
+                    {
+                        var at = FarColumns.Index(i, j);
+                        var centre = new Vector3(CellCentre(columns.OriginX, i, tile.Step), top.Plane, CellCentre(columns.OriginZ, j, tile.Step));
+                        if (!top.Covers(centre))
+                        {
+                            continue;
+                        }
+
+                        // Over a lower cell it would float in the air; over a level one of another look, fight it for the pixels.
+                        var height = columns.Top[at] + 0.5f;
+                        Assert.True(height >= top.Plane, "top at " + top.Plane + " over cell " + i + "," + j + " of height " + height);
+                        if (height == top.Plane)
+                        {
+                            Assert.Equal(atlas.GetLook(columns.TopLook[at]).Top, top.Tile);
+                        }
+                    }
+                }
+            }
+        });
+    }
+
+    [Fact]
+    public void The_walls_facing_an_eye_are_the_run_it_names_and_none_of_the_rest_faces_it()
+    {
+        var atlas = Atlas();
+        var eyes = Gen.Select(Gen.Float[-40f, 40f], Gen.Float[-40f, 40f]);
+        SeededSample.Run(Gen.Select(Tiles, eyes), 40, sample =>
+        {
+            var (tile, (ex, ez)) = sample;
+            var columns = Columns(tile.Step, 0, 0, tile.Tops, tile.Looks);
+            var groups = Enumerable.Range(0, FarMesher.Groups).Select(_ => new CubeMesh()).ToArray();
+            var walls = new FarWalls();
+            new FarMesher().Build(columns, atlas, groups, walls);
+            // Eyes around and over the tile, in its own scale.
+            var eyeX = ex * tile.Step;
+            var eyeZ = ez * tile.Step;
+            for (var g = 0; g < FarMesher.Groups; g++)
+            {
+                var (first, count) = walls.Facing(g, eyeX, eyeZ, groups[g].TriangleCount);
+                var quads = MeshQuads.Of(groups[g]);
+                for (var q = 0; q < quads.Count; q++)
+                {
+                    var quad = quads[q];
+                    var inRun = (q * 2) >= first && (q * 2) + 2 <= first + count;
+                    var eye = quad.Axis == 0 ? eyeX : quad.Axis == 2 ? eyeZ : float.MaxValue;
+                    var faces = quad.Axis == 1 || (quad.Facing > 0 ? eye > quad.Plane : eye < quad.Plane);
+                    Assert.True(inRun || !faces, "group " + g + " quad on plane " + quad.Plane + " faces the eye at " + eyeX + ", " + eyeZ + " but is left out");
+                    Assert.True(!inRun || faces || eye == quad.Plane, "group " + g + " quad on plane " + quad.Plane + " is drawn for the eye at " + eyeX + ", " + eyeZ + " behind it");
+                }
+            }
+        });
+    }
+
     private static void AssertWallsAt(FarColumns c, CubeAtlas atlas, List<MeshQuad> quads, bool alongX, int b, int k, bool flat)
     {
         var axis = alongX ? 0 : 2;

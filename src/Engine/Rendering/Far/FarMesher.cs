@@ -45,8 +45,11 @@ public sealed class FarMesher
     /// <summary>The group that faces along an axis (0 x, 2 z) one way or the other.</summary>
     public static int WallGroup(int axis, int sign) => (axis == 0 ? 1 : 3) + (sign > 0 ? 0 : 1);
 
-    /// <summary>Builds into <see cref="Groups"/> meshes; each gets the bounds of the whole tile.</summary>
-    public void Build(FarColumns columns, CubeAtlas atlas, CubeMesh[] output)
+    /// <summary>
+    /// Builds into <see cref="Groups"/> meshes; each gets the bounds of the whole tile. Given
+    /// <paramref name="walls"/>, it learns where each plane's walls start in their group.
+    /// </summary>
+    public void Build(FarColumns columns, CubeAtlas atlas, CubeMesh[] output, FarWalls? walls = null)
     {
         if (output.Length != Groups)
         {
@@ -68,8 +71,9 @@ public sealed class FarMesher
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
         Tops(columns, atlas, output);
-        Walls(columns, atlas, output, alongX: true);
-        Walls(columns, atlas, output, alongX: false);
+        Walls(columns, atlas, output, alongX: true, walls);
+        Walls(columns, atlas, output, alongX: false, walls);
+        walls?.Place(columns.OriginX, columns.OriginZ, columns.Step);
         var empty = min.X > max.X;
         foreach (var mesh in output)
         {
@@ -78,7 +82,9 @@ public sealed class FarMesher
         }
     }
 
-    // Greedy rectangles of cells with the same top and look.
+    // Greedy rectangles of cells with the same top and look. A rectangle also reaches over higher
+    // cells: there it lies inside the solid, closed in by their tops, walls and the skirts, so it
+    // is never seen, and a ring of a hillside becomes a few rectangles instead of many.
     private void Tops(FarColumns c, CubeAtlas atlas, CubeMesh[] output)
     {
         Array.Clear(done);
@@ -94,22 +100,34 @@ public sealed class FarMesher
                 }
 
                 var w = 1;
-                while (j + w < N && Same(c, at, FarColumns.Index(i, j + w)))
+                while (j + w < N && Coverable(c, at, FarColumns.Index(i, j + w)))
                 {
                     w++;
                 }
 
+                // Reaching over higher cells pays only between cells it draws, not past the last.
+                while (c.Top[FarColumns.Index(i, j + w - 1)] > c.Top[at])
+                {
+                    w--;
+                }
+
                 var h = 1;
-                while (i + h < N && RowSame(c, at, i + h, j, w))
+                while (i + h < N && RowCoverable(c, at, i + h, j, w))
                 {
                     h++;
+                }
+
+                while (!RowHasSame(c, at, i + h - 1, j, w))
+                {
+                    h--;
                 }
 
                 for (var di = 0; di < h; di++)
                 {
                     for (var dj = 0; dj < w; dj++)
                     {
-                        done[FarColumns.Index(i + di, j + dj)] = true;
+                        var cell = FarColumns.Index(i + di, j + dj);
+                        done[cell] |= Same(c, at, cell);
                     }
                 }
 
@@ -124,11 +142,26 @@ public sealed class FarMesher
 
     private bool Same(FarColumns c, int a, int b) => !done[b] && c.Top[b] == c.Top[a] && c.TopLook[b] == c.TopLook[a];
 
-    private bool RowSame(FarColumns c, int at, int i, int j, int w)
+    private bool Coverable(FarColumns c, int a, int b) => c.Top[b] > c.Top[a] || Same(c, a, b);
+
+    private bool RowHasSame(FarColumns c, int at, int i, int j, int w)
     {
         for (var k = 0; k < w; k++)
         {
-            if (!Same(c, at, FarColumns.Index(i, j + k)))
+            if (Same(c, at, FarColumns.Index(i, j + k)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool RowCoverable(FarColumns c, int at, int i, int j, int w)
+    {
+        for (var k = 0; k < w; k++)
+        {
+            if (!Coverable(c, at, FarColumns.Index(i, j + k)))
             {
                 return false;
             }
@@ -137,12 +170,16 @@ public sealed class FarMesher
         return true;
     }
 
-    // Walls on the planes between cells across one axis, each run along the other axis merged.
-    private void Walls(FarColumns c, CubeAtlas atlas, CubeMesh[] output, bool alongX)
+    // Walls on the planes between cells across one axis, each run along the other axis merged; a
+    // plane's walls follow the one before's in their group, so the planes seen make one range.
+    private void Walls(FarColumns c, CubeAtlas atlas, CubeMesh[] output, bool alongX, FarWalls? walls)
     {
         var s = c.Step;
+        var axis = alongX ? 0 : 2;
         for (var b = 0; b <= N; b++)
         {
+            walls?.Mark(WallGroup(axis, +1), b, output[WallGroup(axis, +1)].TriangleCount);
+            walls?.Mark(WallGroup(axis, -1), b, output[WallGroup(axis, -1)].TriangleCount);
             var k = 0;
             while (k < N)
             {
@@ -165,6 +202,9 @@ public sealed class FarMesher
                 k += run;
             }
         }
+
+        walls?.Mark(WallGroup(axis, +1), N + 1, output[WallGroup(axis, +1)].TriangleCount);
+        walls?.Mark(WallGroup(axis, -1), N + 1, output[WallGroup(axis, -1)].TriangleCount);
     }
 
     // The wall on boundary b (between cells b - 1 and b) at position k along it; outside the tile the floor stands in.

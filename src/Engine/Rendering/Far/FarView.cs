@@ -5,10 +5,11 @@ namespace Cubestead.Engine;
 /// <summary>One far tile's meshes as the renderer meets them: built once, uploaded once, then only drawn.</summary>
 public sealed class FarMesh
 {
-    public FarMesh(CubeMesh[] groups, bool flat)
+    public FarMesh(CubeMesh[] groups, bool flat, FarWalls? walls = null)
     {
         Groups = groups;
         Flat = flat;
+        Walls = walls;
         BoundsMin = groups[0].BoundsMin;
         BoundsMax = groups[0].BoundsMax;
         GroupTriangles = new int[groups.Length];
@@ -24,6 +25,9 @@ public sealed class FarMesh
 
     /// <summary>Coloured flat rather than from the atlas: drawn with a material of its own.</summary>
     public bool Flat { get; }
+
+    /// <summary>Where the walls of each plane lie, when the mesher told.</summary>
+    public FarWalls? Walls { get; }
 
     public Vector3 BoundsMin { get; }
 

@@ -170,8 +170,9 @@ public sealed class FarTerrain : Behaviour, IFarTiles
                 Retire(old.mesh);
             }
 
-            resident.Add(job.key, new Resident(new FarMesh(job.meshes, job.flat), frame) { stale = job.outdated });
+            resident.Add(job.key, new Resident(new FarMesh(job.meshes, job.flat, job.walls), frame) { stale = job.outdated });
             job.meshes = [];
+            job.walls = null;
             spareJobs.Push(job);
         }
 

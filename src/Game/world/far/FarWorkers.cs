@@ -9,6 +9,9 @@ internal sealed class FarJob
     public FarTileKey key;
     public readonly List<FarEdit> edits = [];
     public CubeMesh[] meshes = [];
+
+    /// <summary>Made afresh for each tile, on its worker: the finished mesh keeps it.</summary>
+    public FarWalls? walls;
     public bool flat;
 
     /// <summary>The tile was edited after this job copied the journal: its result is already old.</summary>
@@ -36,7 +39,8 @@ internal sealed class FarWorkers : IDisposable
                 try
                 {
                     sampler.Fill(job.key, job.edits, columns);
-                    mesher.Build(columns, atlas, job.meshes);
+                    job.walls ??= new FarWalls();
+                    mesher.Build(columns, atlas, job.meshes, job.walls);
                     job.flat = mesher.BuiltFlat;
                     job.failed = false;
                 }
