@@ -65,10 +65,16 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
         }
 
         var source = cx == chunk.cx && cz == chunk.cz ? chunk : map.GeneratedAt(cx, cz);
+        // The form is chosen once a column; a chunk not generated reads as open.
+        var narrow = source?.Cells.Narrow;
+        var wide = source?.Cells.Wide;
         for (var y = low; y <= high; y++)
         {
-            // Below the world is solid, above it is open, and so is a chunk not generated.
-            var code = y >= 0 && y < Map.CHUNK_HEIGHT && source is not null ? source.blocks[ChunkConfig.CellIndex(lx, y, lz)] : (int)BlockType.Air;
+            // Below the world is solid, above it is open.
+            var code = y < 0 || y >= Map.CHUNK_HEIGHT ? (int)BlockType.Air
+                : narrow is not null ? narrow[ChunkConfig.CellIndex(lx, y, lz)] - CellStore.Bias
+                : wide is not null ? wide[ChunkConfig.CellIndex(lx, y, lz)]
+                : (int)BlockType.Air;
             if (y < 0 || BlockKinds.IsOpaque(code))
             {
                 snapshot.SetOpaque(x, y, z);
