@@ -17,6 +17,9 @@ public class WorldBenchmarks
     private Host host = null!;
     private Map map = null!;
     private bool withMap;
+    private readonly CubeSnapshot snapshot = new();
+    private readonly List<BlockToLoad> visible = [];
+    private ICubeSource loaded = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -41,6 +44,7 @@ public class WorldBenchmarks
         map = host.LoadNow("Bench").Find("Map")!.GetRequiredComponent<Map>();
         map.loadChunk(0, 0);
         map.blocksToLoad.Clear();
+        loaded = map.getChunkConfig(0, 0).blockGroup.GetRequiredComponent<CubeMeshGroup>().Source!;
     }
 
     [GlobalCleanup]
@@ -54,9 +58,27 @@ public class WorldBenchmarks
     [Benchmark]
     public int CalcNewChunk()
     {
-        var config = map.calcChunk(40, -17);
+        map.calcChunk(40, -17);
+        var code = map.getBlock(640, 62, -272);
         map.unloadChunk(40, -17);
-        return config.blocks[1000];
+        return code;
+    }
+
+    /// <summary>The scan for a loaded chunk's cells that touch air, as loading runs it.</summary>
+    [Benchmark]
+    public int QueueVisibleCells()
+    {
+        visible.Clear();
+        VisibleCells.Queue(map.getChunkConfig(0, 0), map.getChunkConfig(1, 0), map.getChunkConfig(-1, 0), map.getChunkConfig(0, 1), map.getChunkConfig(0, -1), visible);
+        return visible.Count;
+    }
+
+    /// <summary>What meshing a loaded chunk copies on the main thread: its visible cubes and the opacity around them.</summary>
+    [Benchmark]
+    public int SnapshotForMeshing()
+    {
+        loaded.Snapshot(snapshot);
+        return snapshot.CubeCount;
     }
 
     /// <summary>Loading a chunk whose four side neighbours are all new, then forgetting the five.</summary>

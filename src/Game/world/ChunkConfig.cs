@@ -12,26 +12,42 @@ public sealed class ChunkConfig
     public int cz;
     public ChunkStatus status;
     public SceneObject blockGroup;
-    public int[] blocks;
 
     public ChunkConfig(int cx, int cz, SceneObject blockGroup)
+        : this(cx, cz, blockGroup, GridPool.Stone())
     {
-        this.cx = cx;
-        this.cz = cz;
-        this.blockGroup = blockGroup;
-        status = ChunkStatus.Unload;
-        blocks = new int[CELLS];
     }
 
-    /// <summary>A chunk over a grid that the map supplies (a reused one, or a finished terrain job's).</summary>
-    internal ChunkConfig(int cx, int cz, SceneObject blockGroup, int[] grid)
+    /// <summary>A chunk over a narrow grid that the map supplies (a reused one, or a finished terrain job's).</summary>
+    internal ChunkConfig(int cx, int cz, SceneObject blockGroup, byte[] grid)
     {
         this.cx = cx;
         this.cz = cz;
         this.blockGroup = blockGroup;
         status = ChunkStatus.Unload;
-        blocks = grid;
+        Cells = new CellStore(grid);
     }
+
+    /// <summary>
+    /// The grid as ints. Asking for it widens the chunk's cells for good, so the array stays the
+    /// live grid; the game's own code reads and writes through <see cref="Cells"/> instead.
+    /// </summary>
+    public int[] blocks
+    {
+        get => Cells.Widen();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length != CELLS)
+            {
+                throw new ArgumentException("a chunk grid holds " + CELLS + " cells, not " + value.Length, nameof(value));
+            }
+
+            Cells.Replace(value);
+        }
+    }
+
+    internal CellStore Cells { get; }
 
     /// <summary>Position of cell [lx, y, lz] in <see cref="blocks"/>.</summary>
     public static int CellIndex(int lx, int y, int lz) => (((lx * Map.CHUNK_HEIGHT) + y) * Map.CHUNK_SIZE) + lz;
@@ -45,7 +61,7 @@ public sealed class ChunkConfig
             throw new ArgumentException("a chunk grid holds " + CELLS + " cells, not " + grid.Length, nameof(grid));
         }
 
-        grid.AsSpan().CopyTo(blocks);
+        Cells.CopyFrom(grid);
     }
 
     public void setStatus(ChunkStatus status) => this.status = status;

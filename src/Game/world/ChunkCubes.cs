@@ -65,18 +65,48 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
         }
 
         var source = cx == chunk.cx && cz == chunk.cz ? chunk : map.GeneratedAt(cx, cz);
-        for (var y = low; y <= high; y++)
+        var y = low;
+        // Below the world is solid.
+        for (; y < 0 && y <= high; y++)
         {
-            // Below the world is solid, above it is open, and so is a chunk not generated.
-            var code = y >= 0 && y < Map.CHUNK_HEIGHT && source is not null ? source.blocks[ChunkConfig.CellIndex(lx, y, lz)] : (int)BlockType.Air;
-            if (y < 0 || BlockKinds.IsOpaque(code))
+            snapshot.SetOpaque(x, y, z);
+        }
+
+        // Above it, and in a chunk not generated, every cell is open: nothing to mark.
+        if (source is null)
+        {
+            return;
+        }
+
+        // The form is chosen once a column; a column's cells lie a row (Size cells) apart.
+        var top = Math.Min(high, Map.CHUNK_HEIGHT - 1);
+        var column = ChunkConfig.CellIndex(lx, 0, lz);
+        if (source.Cells.Narrow is { } narrow)
+        {
+            for (; y <= top; y++)
             {
-                snapshot.SetOpaque(x, y, z);
+                Mark(snapshot, x, y, z, narrow[column + (y * Size)] - CellStore.Bias);
             }
-            else if (code >= 0)
+        }
+        else
+        {
+            var wide = source.Cells.Wide!;
+            for (; y <= top; y++)
             {
-                snapshot.SetSeeThrough(x, y, z, code);
+                Mark(snapshot, x, y, z, wide[column + (y * Size)]);
             }
+        }
+    }
+
+    private static void Mark(CubeSnapshot snapshot, int x, int y, int z, int code)
+    {
+        if (BlockKinds.IsOpaque(code))
+        {
+            snapshot.SetOpaque(x, y, z);
+        }
+        else if (code >= 0)
+        {
+            snapshot.SetSeeThrough(x, y, z, code);
         }
     }
 

@@ -19,12 +19,37 @@ internal sealed class ChunkTerrain
 
     public Noise Noise { get; }
 
-    /// <summary>Every cell of the grid, from the fields asked for in the order height, soil, grass peak.</summary>
+    /// <summary>Every cell of a narrow grid, from the fields asked for in the order height, soil, grass peak.</summary>
+    public void Fill(byte[] grid, int cx, int cz)
+    {
+        Fields(cx, cz, out var h, out var s, out var g);
+        TerrainColumns.Fill(grid, h, s, g);
+    }
+
+    /// <summary>Every cell of an int grid, the same way.</summary>
     public void Fill(int[] grid, int cx, int cz)
     {
-        var h = Noise.height(cx, cz, height);
-        var s = Noise.soil(cx, cz, soil);
-        var g = Noise.grassPeak(cx, cz, grassPeak);
+        Fields(cx, cz, out var h, out var s, out var g);
         TerrainColumns.Fill(grid, h, s, g);
+    }
+
+    /// <summary>Every cell of the store, in the width it has now.</summary>
+    public void Fill(CellStore cells, int cx, int cz)
+    {
+        if (cells.Narrow is { } narrow)
+        {
+            Fill(narrow, cx, cz);
+        }
+        else
+        {
+            Fill(cells.Wide!, cx, cz);
+        }
+    }
+
+    private void Fields(int cx, int cz, out float[,] h, out float[,] s, out float[,] g)
+    {
+        h = Noise.height(cx, cz, height);
+        s = Noise.soil(cx, cz, soil);
+        g = Noise.grassPeak(cx, cz, grassPeak);
     }
 }

@@ -27,7 +27,7 @@ public sealed partial class Map
     {
         var chunk = LoadedChunk(x, z, "[unloadChunk] Chunk Not Exist:(", "[unloadChunk] Chunk Not Loaded:(");
         CheckHeight(y);
-        chunk.blocks[CellOf(chunk, x, y, z)] = type;
+        chunk.Cells.Set(CellOf(chunk, x, y, z), type);
         Journal(type, x, y, z, logged: true);
         try
         {
@@ -52,8 +52,8 @@ public sealed partial class Map
     {
         var chunk = LoadedChunk(x, z, "[deleteBlock]: Chunk Not Exist:(", "[unloadChunk] Chunk Not Loaded:(");
         CheckHeight(y);
-        var broken = chunk.blocks[CellOf(chunk, x, y, z)];
-        chunk.blocks[CellOf(chunk, x, y, z)] = (int)BlockType.Air;
+        var broken = chunk.Cells.Get(CellOf(chunk, x, y, z));
+        chunk.Cells.Set(CellOf(chunk, x, y, z), (int)BlockType.Air);
         Journal((int)BlockType.Air, x, y, z, logged: false);
         try
         {

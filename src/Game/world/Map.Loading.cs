@@ -56,7 +56,11 @@ public sealed partial class Map
         config.blockGroup.Destroy();
         chunkConfigs.Remove(config);
         registry.Remove((cx, cz));
-        grids.Return(config.blocks);
+        if (config.Cells.Narrow is { } grid)
+        {
+            grids.Return(grid);
+        }
+
         if (lastOpacityChunk == config)
         {
             lastOpacityChunk = null;

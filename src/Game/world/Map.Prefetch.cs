@@ -145,7 +145,7 @@ public sealed partial class Map
     }
 
     /// <summary>A finished grid for the chunk, now the caller's; null when none is finished.</summary>
-    private int[]? TakePrepared(int cx, int cz)
+    private byte[]? TakePrepared(int cx, int cz)
     {
         if (!WorkersServe())
         {
@@ -173,8 +173,7 @@ public sealed partial class Map
             return false;
         }
 
-        grids.Return(config.blocks);
-        config.blocks = grid;
+        grids.Return(config.Cells.Adopt(grid));
         return true;
     }
 

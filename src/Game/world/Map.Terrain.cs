@@ -28,10 +28,10 @@ public sealed partial class Map
             // The chunk's own grid is filled where a new one would only be copied into it.
             if (!taken && !TakePrepared(config))
             {
-                InPlaceTerrain().Fill(config.blocks, cx, cz);
+                InPlaceTerrain().Fill(config.Cells, cx, cz);
             }
 
-            ApplyRecords(config.blocks, cx, cz);
+            ApplyRecords(config.Cells, cx, cz);
             config.setStatus(ChunkStatus.Calced);
         }
 
@@ -44,7 +44,7 @@ public sealed partial class Map
         var config = Registered(cx, cz) ?? throw new ChunkException("[getChunkBlock] Chunk Not Exist: (", cx, cz);
         var grid = new int[ChunkConfig.CELLS];
         InPlaceTerrain().Fill(grid, cx, cz);
-        ApplyRecords(grid, cx, cz);
+        ApplyRecords(new CellStore(grid), cx, cz);
         config.setBlocks(grid);
         if (config.status == ChunkStatus.Unload)
         {
@@ -75,13 +75,13 @@ public sealed partial class Map
             throw new ChunkException("[getBlock] Chunk Not Calced: (", cx, cz);
         }
 
-        return config.blocks[ChunkConfig.CellIndex(x - (cx * CHUNK_SIZE), y, z - (cz * CHUNK_SIZE))];
+        return config.Cells.Get(ChunkConfig.CellIndex(x - (cx * CHUNK_SIZE), y, z - (cz * CHUNK_SIZE)));
     }
 
     internal static string ChunkName(int cx, int cz) => "chunk(" + Text.Int(cx) + "," + Text.Int(cz) + ")";
 
-    // The first record of a cell in journal order decides it.
-    private void ApplyRecords(int[] grid, int cx, int cz)
+    // The first record of a cell in journal order decides it. A code too large for a byte widens the cells.
+    private void ApplyRecords(CellStore cells, int cx, int cz)
     {
         editIndex.Sync(records);
         if (!editIndex.Has(cx, cz))
@@ -92,7 +92,7 @@ public sealed partial class Map
         foreach (var cell in editIndex.CellsOf(cx, cz))
         {
             var code = records[cell.First].block;
-            grid[ChunkConfig.CellIndex(cell.lx, cell.y, cell.lz)] = code;
+            cells.Set(ChunkConfig.CellIndex(cell.lx, cell.y, cell.lz), code);
             Log.Write("find records " + Text.Int(cell.lx) + "," + Text.Int(cell.y) + "," + Text.Int(cell.lz) + ":" + Text.Int(code));
         }
     }

@@ -114,7 +114,7 @@ public sealed partial class Map : Behaviour, IOpacity
         }
 
         return config.status != ChunkStatus.Unload
-            ? config.blocks[ChunkConfig.CellIndex(x - (cx * CHUNK_SIZE), y, z - (cz * CHUNK_SIZE))]
+            ? config.Cells.Get(ChunkConfig.CellIndex(x - (cx * CHUNK_SIZE), y, z - (cz * CHUNK_SIZE)))
             : (int)BlockType.Air;
     }
 

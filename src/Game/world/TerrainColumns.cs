@@ -28,7 +28,18 @@ internal static class TerrainColumns
     }
 
     /// <summary>Fills a whole grid: rows that are stone or air across a slice of constant lx are span fills.</summary>
-    public static void Fill(Span<int> grid, float[,] h, float[,] s, float[,] g)
+    public static void Fill(Span<int> grid, float[,] h, float[,] s, float[,] g) =>
+        Fill(grid, h, s, g, (int)BlockType.Air, (int)BlockType.Grass, (int)BlockType.Soil, (int)BlockType.Stone);
+
+    /// <summary>The same cells into a narrow grid, as <see cref="CellStore"/> holds them.</summary>
+    public static void Fill(Span<byte> grid, float[,] h, float[,] s, float[,] g) =>
+        Fill(grid, h, s, g, Narrow(BlockType.Air), Narrow(BlockType.Grass), Narrow(BlockType.Soil), Narrow(BlockType.Stone));
+
+    private static byte Narrow(BlockType type) => CellStore.ToNarrow((int)type);
+
+    // One body for both cell widths; the four codes are given in the width stored.
+    private static void Fill<T>(Span<T> grid, float[,] h, float[,] s, float[,] g, T air, T grass, T soil, T stone)
+        where T : struct
     {
         Span<int> soilFrom = stackalloc int[Size];
         Span<int> topFrom = stackalloc int[Size];
@@ -41,28 +52,28 @@ internal static class TerrainColumns
             {
                 var hv = h[lx, lz];
                 // Each rule's condition only turns true going up, so a column is four bands.
-                var air = FirstAtOrAbove(hv);
-                var top = Math.Min(FirstAtOrAbove(hv - 1f), air);
-                var soil = Math.Min(FirstAtOrAbove(hv - s[lx, lz]), top);
-                airFrom[lz] = air;
+                var airAt = FirstAtOrAbove(hv);
+                var top = Math.Min(FirstAtOrAbove(hv - 1f), airAt);
+                var soilAt = Math.Min(FirstAtOrAbove(hv - s[lx, lz]), top);
+                airFrom[lz] = airAt;
                 topFrom[lz] = top;
-                soilFrom[lz] = soil;
-                lowest = Math.Min(lowest, soil);
-                highest = Math.Max(highest, air);
+                soilFrom[lz] = soilAt;
+                lowest = Math.Min(lowest, soilAt);
+                highest = Math.Max(highest, airAt);
             }
 
             var slice = grid.Slice(lx * Plane, Plane);
-            slice[..(lowest * Size)].Fill((int)BlockType.Stone);
-            slice[(highest * Size)..].Fill((int)BlockType.Air);
+            slice[..(lowest * Size)].Fill(stone);
+            slice[(highest * Size)..].Fill(air);
             for (var y = lowest; y < highest; y++)
             {
                 var row = slice.Slice(y * Size, Size);
                 for (var lz = 0; lz < Size; lz++)
                 {
-                    row[lz] = y >= airFrom[lz] ? (int)BlockType.Air
-                        : y >= topFrom[lz] ? (y <= g[lx, lz] ? (int)BlockType.Grass : (int)BlockType.Soil)
-                        : y >= soilFrom[lz] ? (int)BlockType.Soil
-                        : (int)BlockType.Stone;
+                    row[lz] = y >= airFrom[lz] ? air
+                        : y >= topFrom[lz] ? (y <= g[lx, lz] ? grass : soil)
+                        : y >= soilFrom[lz] ? soil
+                        : stone;
                 }
             }
         }

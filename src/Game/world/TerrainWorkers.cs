@@ -8,7 +8,7 @@ internal sealed class TerrainJob
 {
     public int cx;
     public int cz;
-    public int[] grid = [];
+    public byte[] grid = [];
     public bool failed;
 }
 

@@ -14,6 +14,8 @@ internal static class VisibleCells
     private const int Rows = Size * Height;
     private const ushort AllAir = 0xFFFF;
 
+    private static readonly byte[] NarrowSeeThrough = [.. BlockKinds.SeeThrough.Where(CellStore.FitsNarrow).Select(CellStore.ToNarrow)];
+
     /// <summary>Takes the visible cells one by one, in grid order.</summary>
     public interface ISink
     {
@@ -31,19 +33,19 @@ internal static class VisibleCells
     public static void Visit<TSink>(ChunkConfig chunk, ChunkConfig plusX, ChunkConfig minusX, ChunkConfig plusZ, ChunkConfig minusZ, ref TSink sink)
         where TSink : struct, ISink
     {
-        var grid = chunk.blocks;
+        var cells = chunk.Cells;
         Span<ushort> air = stackalloc ushort[Rows];
         Span<ushort> solid = stackalloc ushort[Rows];
         for (var lx = 0; lx < Size; lx++)
         {
-            RowMasks(grid.AsSpan(lx * Plane, Plane), air.Slice(lx * Height, Height), solid.Slice(lx * Height, Height));
+            RowMasks(cells, lx, air.Slice(lx * Height, Height), solid.Slice(lx * Height, Height));
         }
 
         Span<ushort> airPlusX = stackalloc ushort[Height];
         Span<ushort> airMinusX = stackalloc ushort[Height];
         Span<ushort> unused = stackalloc ushort[Height];
-        RowMasks(plusX.blocks.AsSpan(0, Plane), airPlusX, unused);
-        RowMasks(minusX.blocks.AsSpan((Size - 1) * Plane, Plane), airMinusX, unused);
+        RowMasks(plusX.Cells, 0, airPlusX, unused);
+        RowMasks(minusX.Cells, Size - 1, airMinusX, unused);
 
         Span<ushort> visible = stackalloc ushort[Height];
         for (var lx = 0; lx < Size; lx++)
@@ -66,8 +68,8 @@ internal static class VisibleCells
                 var up = y + 1 < Height ? rows[y + 1] : AllAir;
                 // Below the world is never air.
                 var down = y > 0 ? rows[y - 1] : (ushort)0;
-                var towardMinusZ = (row << 1) | (IsAir(minusZ.blocks, lx, y, Size - 1) ? 1 : 0);
-                var towardPlusZ = (row >> 1) | (IsAir(plusZ.blocks, lx, y, 0) ? 0x8000 : 0);
+                var towardMinusZ = (row << 1) | (IsAir(minusZ.Cells, lx, y, Size - 1) ? 1 : 0);
+                var towardPlusZ = (row >> 1) | (IsAir(plusZ.Cells, lx, y, 0) ? 0x8000 : 0);
                 var open = east[y] | west[y] | up | down | towardMinusZ | towardPlusZ;
                 var mask = (ushort)(solids[y] & open);
                 visible[y] = mask;
@@ -85,14 +87,45 @@ internal static class VisibleCells
                 {
                     if ((visible[y] & bit) != 0)
                     {
-                        sink.Add(grid[ChunkConfig.CellIndex(lx, y, lz)], lx, y, lz);
+                        sink.Add(cells.Get(ChunkConfig.CellIndex(lx, y, lz)), lx, y, lz);
                     }
                 }
             }
         }
     }
 
-    /// <summary>For each row of a slice of constant lx, which cells are air (or see-through) and which are solid, bit lz each.</summary>
+    /// <summary>For each row of the slice at lx, which cells are air (or see-through) and which are solid, bit lz each.</summary>
+    private static void RowMasks(CellStore cells, int lx, Span<ushort> air, Span<ushort> solid)
+    {
+        if (cells.Narrow is { } narrow)
+        {
+            RowMasks(narrow.AsSpan(lx * Plane, Plane), air, solid);
+        }
+        else
+        {
+            RowMasks(cells.Wide.AsSpan(lx * Plane, Plane), air, solid);
+        }
+    }
+
+    // A row of 16 bytes is one vector; codes are stored biased, so the solid ones (0 and up) are the bytes from the bias up.
+    private static void RowMasks(ReadOnlySpan<byte> slice, Span<ushort> air, Span<ushort> solid)
+    {
+        var airCode = Vector128.Create(CellStore.ToNarrow((int)BlockType.Air));
+        var lowestSolid = Vector128.Create((byte)CellStore.Bias);
+        for (var y = 0; y < Height; y++)
+        {
+            var row = Vector128.Create(slice.Slice(y * Size, Size));
+            var airBits = Vector128.Equals(row, airCode).ExtractMostSignificantBits();
+            foreach (var code in NarrowSeeThrough)
+            {
+                airBits |= Vector128.Equals(row, Vector128.Create(code)).ExtractMostSignificantBits();
+            }
+
+            air[y] = (ushort)airBits;
+            solid[y] = (ushort)Vector128.GreaterThanOrEqual(row, lowestSolid).ExtractMostSignificantBits();
+        }
+    }
+
     private static void RowMasks(ReadOnlySpan<int> slice, Span<ushort> air, Span<ushort> solid)
     {
         var airCode = Vector256.Create(-1);
@@ -120,5 +153,5 @@ internal static class VisibleCells
         public void Add(int type, int lx, int y, int lz) => queue.Add(new BlockToLoad(type, x0 + lx, y, z0 + lz, parent));
     }
 
-    private static bool IsAir(int[] grid, int lx, int y, int lz) => BlockKinds.IsClear(grid[ChunkConfig.CellIndex(lx, y, lz)]);
+    private static bool IsAir(CellStore cells, int lx, int y, int lz) => BlockKinds.IsClear(cells.Get(ChunkConfig.CellIndex(lx, y, lz)));
 }
