@@ -232,7 +232,6 @@ internal static class FlightRun
         {
             firstX = x0 - Map.CHUNK_SIZE;
             surface = new float[length + Map.CHUNK_SIZE];
-            Array.Fill(surface, 0f);
             var fields = new Dictionary<(int, int), float[,]>();
             for (var i = 0; i < surface.Length; i++)
             {

@@ -11,9 +11,6 @@ internal sealed class CellStore
     /// <summary>Added to a code to store it in a byte.</summary>
     public const int Bias = 2;
 
-    public const int LowestNarrow = -Bias;
-    public const int HighestNarrow = byte.MaxValue - Bias;
-
     private byte[]? narrow;
     private int[]? wide;
 
@@ -53,12 +50,7 @@ internal sealed class CellStore
         }
 
         var grid = new int[ChunkConfig.CELLS];
-        var cells = narrow!;
-        for (var i = 0; i < grid.Length; i++)
-        {
-            grid[i] = cells[i] - Bias;
-        }
-
+        Expand(narrow!, grid);
         wide = grid;
         narrow = null;
         return grid;
@@ -95,17 +87,21 @@ internal sealed class CellStore
     {
         if (wide is { } grid)
         {
-            for (var i = 0; i < grid.Length; i++)
-            {
-                grid[i] = cells[i] - Bias;
-            }
-
+            Expand(cells, grid);
             return cells;
         }
 
         var old = narrow!;
         narrow = cells;
         return old;
+    }
+
+    private static void Expand(byte[] cells, int[] grid)
+    {
+        for (var i = 0; i < grid.Length; i++)
+        {
+            grid[i] = cells[i] - Bias;
+        }
     }
 
     private static bool AllFitNarrow(ReadOnlySpan<int> grid)

@@ -15,21 +15,13 @@ internal sealed class GridPool
     public int Free => free.Count;
 
     /// <summary>A new grid whose cells are all Stone, as a new chunk's grid is.</summary>
-    public static byte[] Stone()
-    {
-        var grid = new byte[ChunkConfig.CELLS];
-        grid.AsSpan().Fill(CellStore.ToNarrow((int)BlockType.Stone));
-        return grid;
-    }
+    public static byte[] Stone() => Stoned(new byte[ChunkConfig.CELLS]);
 
     /// <summary>A grid whose cells are all Stone.</summary>
-    public byte[] RentCleared()
-    {
-        if (!free.TryPop(out var grid))
-        {
-            return Stone();
-        }
+    public byte[] RentCleared() => free.TryPop(out var grid) ? Stoned(grid) : Stone();
 
+    private static byte[] Stoned(byte[] grid)
+    {
         grid.AsSpan().Fill(CellStore.ToNarrow((int)BlockType.Stone));
         return grid;
     }
