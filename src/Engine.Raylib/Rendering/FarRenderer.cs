@@ -80,14 +80,14 @@ internal sealed class FarRenderer : IDisposable
         // Nearest first, so that the depth test turns away the hidden pixels of what lies behind
         // before they are shaded; the atlas tiles are the near ones, so they go in one pass first.
         Array.Sort(nearness, order, 0, count);
-        DrawPass(blockMaterial, Sunk, flat: false, count, eye);
-        DrawPass(flatMaterial, Matrix4x4.Identity, flat: true, count, eye);
+        DrawPass(blockMaterial, Sunk, flat: false, count, eye, frustum);
+        DrawPass(flatMaterial, Matrix4x4.Identity, flat: true, count, eye, frustum);
         Array.Clear(order, 0, count);
     }
 
     // Drawn by hand rather than by raylib's mesh draw, which draws a mesh whole: a group's walls
     // that face the eye are one run of its triangles. One shader setup serves the whole pass.
-    private unsafe void DrawPass(Material material, Matrix4x4 transform, bool flat, int count, Vector3 eye)
+    private unsafe void DrawPass(Material material, Matrix4x4 transform, bool flat, int count, Vector3 eye, in Frustum frustum)
     {
         var started = false;
         for (var i = 0; i < count; i++)
@@ -105,11 +105,13 @@ internal sealed class FarRenderer : IDisposable
             }
 
             var groups = (GpuCubeMesh[])tile.Uploaded!;
+            // A big tile at the edge of the view is drawn only as far across as the view reaches.
+            var reach = tile.Walls?.Reach(frustum, tile.BoundsMin.Y, tile.BoundsMax.Y) ?? FarReach.Whole;
             for (var g = 0; g < groups.Length; g++)
             {
                 if (tile.Walls is { } walls)
                 {
-                    var (first, triangles) = walls.Facing(g, eye.X, eye.Z, tile.GroupTriangles[g]);
+                    var (first, triangles) = walls.Seen(g, eye.X, eye.Z, reach, tile.GroupTriangles[g]);
                     if (triangles > 0)
                     {
                         groups[g].DrawBound(first, triangles);

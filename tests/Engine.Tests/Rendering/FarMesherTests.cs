@@ -144,6 +144,105 @@ public sealed class FarMesherTests
         });
     }
 
+    [Fact]
+    public void Every_face_a_view_sees_of_a_tile_is_in_the_run_drawn_for_it()
+    {
+        var atlas = Atlas();
+        var views = Gen.Select(Gen.Float[-40f, 40f], Gen.Float[-3f, 12f], Gen.Float[-40f, 40f], Gen.Float[0f, 360f], Gen.Float[-60f, 60f]);
+        SeededSample.Run(Gen.Select(Tiles, views), 60, sample =>
+        {
+            var (tile, (ex, ey, ez, yaw, pitch)) = sample;
+            var columns = Columns(tile.Step, 0, 0, tile.Tops, tile.Looks);
+            var groups = Enumerable.Range(0, FarMesher.Groups).Select(_ => new CubeMesh()).ToArray();
+            var walls = new FarWalls();
+            new FarMesher().Build(columns, atlas, groups, walls);
+            var eye = new Vector3(ex * tile.Step, ey, ez * tile.Step);
+            var viewProjection = ViewProjection(eye, yaw, pitch);
+            var reach = walls.Reach(Frustum.FromViewProjection(viewProjection), groups[0].BoundsMin.Y, groups[0].BoundsMax.Y);
+            for (var g = 0; g < FarMesher.Groups; g++)
+            {
+                var (first, count) = walls.Seen(g, eye.X, eye.Z, reach, groups[g].TriangleCount);
+                var quads = MeshQuads.Of(groups[g]);
+                for (var q = 0; q < quads.Count; q++)
+                {
+                    var quad = quads[q];
+                    var inRun = (q * 2) >= first && (q * 2) + 2 <= first + count;
+                    var across = quad.Axis == 0 ? eye.X : quad.Axis == 2 ? eye.Z : float.MaxValue;
+                    var faces = quad.Axis == 1 || (quad.Facing > 0 ? across > quad.Plane : across < quad.Plane);
+                    Assert.True(inRun || !faces || !InView(viewProjection, quad), "group " + g + " quad " + quad.Min + " to " + quad.Max + " is seen from " + eye + " but left out");
+                }
+            }
+        });
+    }
+
+    [Theory]
+    // Beside a tile 64 blocks wide, looking along its side: the view takes in only its nearer rows.
+    [InlineData(-20f, 32f, 0f)]
+    // Over its middle, looking down one way: the half behind is out of view.
+    [InlineData(32f, 32f, 90f)]
+    public void A_view_that_takes_in_part_of_a_tile_draws_less_of_it(float x, float z, float yaw)
+    {
+        var tops = Enumerable.Range(0, N * N).Select(i => (i * 7) % 5).ToArray();
+        var columns = Columns(4, 0, 0, tops, new int[N * N]);
+        var groups = Enumerable.Range(0, FarMesher.Groups).Select(_ => new CubeMesh()).ToArray();
+        var walls = new FarWalls();
+        new FarMesher().Build(columns, Atlas(), groups, walls);
+        var eye = new Vector3(x, 10f, z);
+        var reach = walls.Reach(Frustum.FromViewProjection(ViewProjection(eye, yaw, 0f)), groups[0].BoundsMin.Y, groups[0].BoundsMax.Y);
+        var seen = 0;
+        var facing = 0;
+        for (var g = 0; g < FarMesher.Groups; g++)
+        {
+            seen += walls.Seen(g, eye.X, eye.Z, reach, groups[g].TriangleCount).Count;
+            facing += walls.Facing(g, eye.X, eye.Z, groups[g].TriangleCount).Count;
+        }
+
+        Assert.InRange(seen, 1, facing - 1);
+    }
+
+    private static Matrix4x4 ViewProjection(Vector3 eye, float yaw, float pitch) =>
+        ViewMath.ViewProjection(new ViewPoint(eye, EulerAngles.ToQuaternion(new Vector3(pitch, yaw, 0f)), 60f, 0.1f, 1000f, 16f / 9f));
+
+    // Whether any of the quad lies inside the view: its corners in clip space, cut by each side of the clip cube.
+    private static bool InView(Matrix4x4 viewProjection, MeshQuad quad)
+    {
+        var (u, v) = quad.Axis switch { 0 => (1, 2), 1 => (0, 2), _ => (0, 1) };
+        var polygon = new List<Vector4>();
+        foreach (var (cu, cv) in new[] { (0, 0), (1, 0), (1, 1), (0, 1) })
+        {
+            var corner = quad.Min;
+            corner[u] = cu == 0 ? quad.Min[u] : quad.Max[u];
+            corner[v] = cv == 0 ? quad.Min[v] : quad.Max[v];
+            polygon.Add(Vector4.Transform(new Vector4(corner, 1f), viewProjection));
+        }
+
+        for (var side = 0; side < 6 && polygon.Count > 0; side++)
+        {
+            // Inside where w ± the side's axis is positive, with a hair to spare against rounding.
+            float Inside(Vector4 p) => p.W + ((side % 2 == 0 ? 1f : -1f) * (side / 2 == 0 ? p.X : side / 2 == 1 ? p.Y : p.Z)) - 1e-3f;
+            var cut = new List<Vector4>();
+            for (var i = 0; i < polygon.Count; i++)
+            {
+                var a = polygon[i];
+                var b = polygon[(i + 1) % polygon.Count];
+                var (da, db) = (Inside(a), Inside(b));
+                if (da >= 0f)
+                {
+                    cut.Add(a);
+                }
+
+                if ((da >= 0f) != (db >= 0f))
+                {
+                    cut.Add(Vector4.Lerp(a, b, da / (da - db)));
+                }
+            }
+
+            polygon = cut;
+        }
+
+        return polygon.Count >= 3;
+    }
+
     private static void AssertWallsAt(FarColumns c, CubeAtlas atlas, List<MeshQuad> quads, bool alongX, int b, int k, bool flat)
     {
         var axis = alongX ? 0 : 2;

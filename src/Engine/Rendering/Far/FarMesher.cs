@@ -70,7 +70,7 @@ public sealed class FarMesher
 
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
-        Tops(columns, atlas, output);
+        Tops(columns, atlas, output, walls);
         Walls(columns, atlas, output, alongX: true, walls);
         Walls(columns, atlas, output, alongX: false, walls);
         walls?.Place(columns.OriginX, columns.OriginZ, columns.Step);
@@ -82,15 +82,17 @@ public sealed class FarMesher
         }
     }
 
-    // Greedy rectangles of cells with the same top and look. A rectangle also reaches over higher
-    // cells: there it lies inside the solid, closed in by their tops, walls and the skirts, so it
-    // is never seen, and a ring of a hillside becomes a few rectangles instead of many.
-    private void Tops(FarColumns c, CubeAtlas atlas, CubeMesh[] output)
+    // Greedy rectangles of cells with the same top and look, row by row across x. A rectangle also
+    // reaches over higher cells: there it lies inside the solid, closed in by their tops, walls and
+    // the skirts, so it is never seen, and a ring of a hillside becomes a few rectangles instead of many.
+    private void Tops(FarColumns c, CubeAtlas atlas, CubeMesh[] output, FarWalls? walls)
     {
         Array.Clear(done);
         var s = c.Step;
+        var tallest = 1;
         for (var i = 0; i < N; i++)
         {
+            walls?.Mark(TopGroup, i, output[TopGroup].TriangleCount);
             for (var j = 0; j < N; j++)
             {
                 var at = FarColumns.Index(i, j);
@@ -122,6 +124,7 @@ public sealed class FarMesher
                     h--;
                 }
 
+                tallest = Math.Max(tallest, h);
                 for (var di = 0; di < h; di++)
                 {
                     for (var dj = 0; dj < w; dj++)
@@ -138,6 +141,8 @@ public sealed class FarMesher
                     shade: TopShade, tile: Tile(atlas, c.TopLook[at], top: true));
             }
         }
+
+        walls?.EndTops(output[TopGroup].TriangleCount, tallest);
     }
 
     private bool Same(FarColumns c, int a, int b) => !done[b] && c.Top[b] == c.Top[a] && c.TopLook[b] == c.TopLook[a];
