@@ -5,8 +5,8 @@ using static Raylib_cs.Raylib;
 namespace Cubestead.Engine.Raylib;
 
 /// <summary>
-/// Draws the far terrain that the scene's <see cref="FarView"/> lists: a tile is uploaded the
-/// first time it is listed (the game hands over only a few new ones a frame), drawn while in view
+/// Draws the far terrain that the scene's <see cref="FarView"/> lists: a tile is uploaded when it
+/// arrives (the game hands over only a few new ones a frame) or is first listed, drawn while in view
 /// with only the walls that face the eye, and freed once the game retires it or the scene goes.
 /// Tiles in the atlas's looks use the block material; flat-coloured ones a cheaper one of their own.
 /// </summary>
@@ -15,6 +15,9 @@ internal sealed class FarRenderer : IDisposable
     // A chunk whose blocks are still spawning is drawn both loaded and far: sunk by a hair, the far
     // copy loses the depth test to the loaded faces over it instead of flickering with them.
     private static readonly Matrix4x4 Sunk = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0f, -0.02f, 0f));
+
+    // Tiles uploaded a frame beyond those listed to draw: more than the game hands over in one.
+    private const int ArrivalsPerFrame = 8;
 
     private readonly HashSet<FarMesh> uploaded = [];
     private FarMesh[] order = new FarMesh[256];
@@ -52,6 +55,7 @@ internal sealed class FarRenderer : IDisposable
             return;
         }
 
+        UploadArrivals(view);
         flatShader?.Set(eye, settings.SkyTop, settings.SkyHorizon, settings.Sky.Light, fog);
         var count = 0;
         foreach (var tile in view.Visible)
@@ -83,6 +87,23 @@ internal sealed class FarRenderer : IDisposable
         DrawPass(blockMaterial, Sunk, flat: false, count, eye, frustum);
         DrawPass(flatMaterial, Matrix4x4.Identity, flat: true, count, eye, frustum);
         Array.Clear(order, 0, count);
+    }
+
+    // The oldest first, a few a frame: a world that has just loaded brings hundreds at once. A tile
+    // retired before its turn has already taken its buffers back, and one drawn is uploaded already.
+    private void UploadArrivals(FarView view)
+    {
+        var n = Math.Min(ArrivalsPerFrame, view.Arrived.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var tile = view.Arrived[i];
+            if (tile.Groups is not null && tile.Uploaded is null)
+            {
+                Upload(view, tile);
+            }
+        }
+
+        view.Arrived.RemoveRange(0, n);
     }
 
     // Drawn by hand rather than by raylib's mesh draw, which draws a mesh whole: a group's walls

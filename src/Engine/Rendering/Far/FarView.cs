@@ -47,7 +47,7 @@ public sealed class FarMesh
         Groups = null;
         if (groups is not null)
         {
-            view.SpareMeshes.Push(groups);
+            view.ReturnMeshes(groups);
         }
 
         return groups;
@@ -67,11 +67,23 @@ public sealed class FarView
     /// <summary>The tiles to draw this frame; the game chooses them so that they neither overlap nor leave holes.</summary>
     public List<FarMesh> Visible { get; } = [];
 
+    /// <summary>
+    /// Tiles the game took in and no renderer has uploaded yet. A renderer uploads them a few a
+    /// frame, drawn or not, so their build buffers serve the next tiles instead of waiting with them.
+    /// </summary>
+    public List<FarMesh> Arrived { get; } = [];
+
     /// <summary>Tiles the game no longer keeps; the renderer frees their uploads and empties the list.</summary>
     public List<FarMesh> Retired { get; } = [];
 
-    /// <summary>Mesh buffers already uploaded (a tile's groups together), for the next tiles to be built into.</summary>
-    public Stack<CubeMesh[]> SpareMeshes { get; } = new();
+    /// <summary>
+    /// Spare sets of mesh buffers kept at most: enough for the tiles in the workers' hands and those
+    /// waiting for upload, even while the player crosses into new tiles. The burst of tiles built
+    /// while a world loads needs several times more, once; kept, they would only sit in memory.
+    /// </summary>
+    public const int MaxSpareSets = 64;
+
+    private readonly Stack<CubeMesh[]> spares = new();
 
     /// <summary>Set by a renderer that draws this view, so that nothing is streamed for nobody.</summary>
     public bool Watched { get; set; }
@@ -79,10 +91,13 @@ public sealed class FarView
     /// <summary>Whether far terrain is on: the fog then reaches to its distance.</summary>
     public bool IsOn => Distance > 0f;
 
+    /// <summary>Sets of mesh buffers handed back and kept for the next tiles.</summary>
+    public int SpareSets => spares.Count;
+
     /// <summary>Fresh meshes for one tile's groups, reused when a tile's buffers were handed back.</summary>
     public CubeMesh[] RentMeshes()
     {
-        if (SpareMeshes.TryPop(out var spare))
+        if (spares.TryPop(out var spare))
         {
             return spare;
         }
@@ -94,5 +109,14 @@ public sealed class FarView
         }
 
         return groups;
+    }
+
+    /// <summary>Takes back a tile's mesh buffers once they are uploaded or no longer wanted; beyond the spares kept, they go.</summary>
+    public void ReturnMeshes(CubeMesh[] groups)
+    {
+        if (spares.Count < MaxSpareSets)
+        {
+            spares.Push(groups);
+        }
     }
 }

@@ -79,6 +79,7 @@ public sealed class FarTerrain : Behaviour, IFarTiles
         {
             RetireAll();
             view.Visible.Clear();
+            view.Arrived.Clear();
             return;
         }
 
@@ -141,7 +142,7 @@ public sealed class FarTerrain : Behaviour, IFarTiles
                     Log.Write("far tile " + job.key + " could not be built");
                 }
 
-                look.Far.SpareMeshes.Push(job.meshes);
+                look.Far.ReturnMeshes(job.meshes);
                 job.meshes = [];
                 spareJobs.Push(job);
                 continue;
@@ -153,6 +154,12 @@ public sealed class FarTerrain : Behaviour, IFarTiles
 
     private void HandOver(float px, float pz)
     {
+        // With no renderer to upload them, tiles keep their buffers and nobody needs the list.
+        if (!look.Far.Watched)
+        {
+            look.Far.Arrived.Clear();
+        }
+
         if (finished.Count == 0)
         {
             return;
@@ -170,7 +177,9 @@ public sealed class FarTerrain : Behaviour, IFarTiles
                 Retire(old.mesh);
             }
 
-            resident.Add(job.key, new Resident(new FarMesh(job.meshes, job.flat, job.walls), frame) { stale = job.outdated });
+            var mesh = new FarMesh(job.meshes, job.flat, job.walls);
+            resident.Add(job.key, new Resident(mesh, frame) { stale = job.outdated });
+            look.Far.Arrived.Add(mesh);
             job.meshes = [];
             job.walls = null;
             spareJobs.Push(job);
@@ -260,7 +269,7 @@ public sealed class FarTerrain : Behaviour, IFarTiles
         resident.Clear();
         foreach (var job in finished)
         {
-            look.Far.SpareMeshes.Push(job.meshes);
+            look.Far.ReturnMeshes(job.meshes);
             job.meshes = [];
             spareJobs.Push(job);
         }

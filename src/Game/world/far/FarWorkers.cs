@@ -46,7 +46,7 @@ internal sealed class FarWorkers : IDisposable
                 }
                 catch (Exception)
                 {
-                    // The tile is asked for again; the horizon keeps what it drew there meanwhile.
+                    // The tile is not asked for again; what stands in for it stays drawn.
                     job.failed = true;
                 }
             };
