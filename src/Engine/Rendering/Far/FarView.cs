@@ -91,9 +91,6 @@ public sealed class FarView
     /// <summary>Whether far terrain is on: the fog then reaches to its distance.</summary>
     public bool IsOn => Distance > 0f;
 
-    /// <summary>Sets of mesh buffers handed back and kept for the next tiles.</summary>
-    public int SpareSets => spares.Count;
-
     /// <summary>Fresh meshes for one tile's groups, reused when a tile's buffers were handed back.</summary>
     public CubeMesh[] RentMeshes()
     {
