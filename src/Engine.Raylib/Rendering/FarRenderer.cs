@@ -127,22 +127,14 @@ internal sealed class FarRenderer : IDisposable
 
             var groups = (GpuCubeMesh[])tile.Uploaded!;
             // A big tile at the edge of the view is drawn only as far across as the view reaches.
-            var reach = tile.Walls?.Reach(frustum, tile.BoundsMin.Y, tile.BoundsMax.Y) ?? FarReach.Whole;
+            var reach = tile.Walls.Reach(frustum, tile.BoundsMin.Y, tile.BoundsMax.Y);
             for (var g = 0; g < groups.Length; g++)
             {
-                if (tile.Walls is { } walls)
+                var (first, triangles) = tile.Walls.Seen(g, eye.X, eye.Z, reach, tile.GroupTriangles[g]);
+                if (triangles > 0)
                 {
-                    var (first, triangles) = walls.Seen(g, eye.X, eye.Z, reach, tile.GroupTriangles[g]);
-                    if (triangles > 0)
-                    {
-                        groups[g].DrawBound(first, triangles);
-                        TrianglesDrawn += triangles;
-                    }
-                }
-                else if (Faces(g, tile, eye))
-                {
-                    groups[g].DrawBound(0, tile.GroupTriangles[g]);
-                    TrianglesDrawn += tile.GroupTriangles[g];
+                    groups[g].DrawBound(first, triangles);
+                    TrianglesDrawn += triangles;
                 }
             }
 
@@ -201,16 +193,6 @@ internal sealed class FarRenderer : IDisposable
             MemFree(flatMaterial.Maps);
         }
     }
-
-    // Walls facing +x are seen only from beyond their planes, all of which lie within the tile's bounds.
-    private static bool Faces(int group, FarMesh tile, Vector3 eye) => group switch
-    {
-        FarMesher.TopGroup => true,
-        1 => eye.X > tile.BoundsMin.X,
-        2 => eye.X < tile.BoundsMax.X,
-        3 => eye.Z > tile.BoundsMin.Z,
-        _ => eye.Z < tile.BoundsMax.Z,
-    };
 
     private void Upload(FarView view, FarMesh tile)
     {

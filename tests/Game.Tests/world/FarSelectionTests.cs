@@ -104,7 +104,7 @@ public sealed class FarSelectionTests
 
                 foreach (var (key, _) in Wanted)
                 {
-                    var mesh = new FarMesh([new CubeMesh()], flat: false);
+                    var mesh = new FarMesh([new CubeMesh()], flat: false, new FarWalls());
                     built[key] = mesh;
                     keys[mesh] = key;
                 }

@@ -5,7 +5,7 @@ namespace Cubestead.Engine;
 /// <summary>One far tile's meshes as the renderer meets them: built once, uploaded once, then only drawn.</summary>
 public sealed class FarMesh
 {
-    public FarMesh(CubeMesh[] groups, bool flat, FarWalls? walls = null)
+    public FarMesh(CubeMesh[] groups, bool flat, FarWalls walls)
     {
         Groups = groups;
         Flat = flat;
@@ -26,8 +26,8 @@ public sealed class FarMesh
     /// <summary>Coloured flat rather than from the atlas: drawn with a material of its own.</summary>
     public bool Flat { get; }
 
-    /// <summary>Where the walls of each plane lie, when the mesher told.</summary>
-    public FarWalls? Walls { get; }
+    /// <summary>Where the faces of each plane and row lie, as the mesher told.</summary>
+    public FarWalls Walls { get; }
 
     public Vector3 BoundsMin { get; }
 

@@ -177,7 +177,7 @@ public sealed class FarTerrain : Behaviour, IFarTiles
                 Retire(old.mesh);
             }
 
-            var mesh = new FarMesh(job.meshes, job.flat, job.walls);
+            var mesh = new FarMesh(job.meshes, job.flat, job.walls!);
             resident.Add(job.key, new Resident(mesh, frame) { stale = job.outdated });
             look.Far.Arrived.Add(mesh);
             job.meshes = [];
