@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Cubestead.Players;
 using Cubestead.Scenes;
+using Cubestead.Storage;
 using Cubestead.World;
 
 namespace Cubestead.RenderBench;
@@ -39,7 +40,7 @@ internal static class FlightRun
         {
             foreach (var far in farViews)
             {
-                if (far == 0 || Array.IndexOf(FarTerrain.Distances, far) >= 0)
+                if (far == 0 || Array.IndexOf(SettingLimits.FarDistances, far) >= 0)
                 {
                     runs.Add((distance, far));
                 }
@@ -78,8 +79,8 @@ internal static class FlightRun
         var ground = new GroundAhead();
         var lowest = float.MaxValue;
         var highest = float.MinValue;
-        services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(runs[0].Distance));
-        services.Settings.Set(FarTerrain.FAR_VIEW_SETTING, Text(runs[0].Far));
+        services.Settings.Set(SettingKeys.VIEW_DISTANCE, Text(runs[0].Distance));
+        services.Settings.Set(SettingKeys.FAR_VIEW, Text(runs[0].Far));
 
         // Made once: a closure made every frame would count in the allocations measured.
         Action loaded = () =>
@@ -167,8 +168,8 @@ internal static class FlightRun
             flying = false;
             if (run < runs.Count)
             {
-                services.Settings.Set(GameScene.VIEW_DISTANCE_SETTING, Text(runs[run].Distance));
-                services.Settings.Set(FarTerrain.FAR_VIEW_SETTING, Text(runs[run].Far));
+                services.Settings.Set(SettingKeys.VIEW_DISTANCE, Text(runs[run].Distance));
+                services.Settings.Set(SettingKeys.FAR_VIEW, Text(runs[run].Far));
                 loadStarted.Restart();
                 manager.BackHome();
             }

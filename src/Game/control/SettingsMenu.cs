@@ -16,11 +16,6 @@ namespace Cubestead.Control;
 /// </summary>
 public sealed class SettingsMenu : Behaviour
 {
-    public static readonly string[] FrameLimits = [Preferences.VSYNC, "30", "60", "120", "144", Preferences.UNLIMITED];
-
-    // A larger interface would not leave the settings screen room on the smallest window.
-    public static readonly float[] Scales = [0.75f, 1f, 1.25f];
-
     public Data data = null!;
     public Canvas? canvas;
 
@@ -39,44 +34,32 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>The diagnostic labels and the frame-rate readout, shown together.</summary>
     public List<Label> diagnostics = [];
 
-    private readonly List<(Button Button, Option Option)> buttons = [];
-    private readonly List<(Slider Slider, Label Caption, Option Option)> sliders = [];
+    private readonly List<(Button Button, SettingRow Row)> buttons = [];
+    private readonly List<(Slider Slider, Label Caption, SettingRow Row)> sliders = [];
 
     private Preferences Saved => data.Preferences;
 
     // Changed while a slider moves, saved once it is let go.
     private Preferences Unsaved => new(Services.Settings);
 
-    /// <summary>Makes a button change an option; its caption shows the option's value.</summary>
-    public void Bind(Button button, Option option)
+    /// <summary>Makes a button step its row's setting; its caption shows the value.</summary>
+    public void Bind(Button button, SettingRow row)
     {
-        buttons.Add((button, option));
-        button.Clicked += () =>
-        {
-            Change(option);
-            ApplyAll();
-        };
+        buttons.Add((button, row));
+        button.Clicked += () => Step(row);
     }
 
-    /// <summary>Makes a slider set a number; the caption above it shows the value.</summary>
-    public void Bind(Slider slider, Label caption, Option option)
+    /// <summary>Makes a slider set its row's number; the caption above it shows the value.</summary>
+    public void Bind(Slider slider, Label caption, SettingRow row)
     {
-        var entry = option == Option.Sensitivity ? Preferences.Sensitivity : Preferences.Fov;
-        slider.Min = entry.Min;
-        slider.Max = entry.Max;
-        slider.Step = option == Option.Sensitivity ? 0.01f : 1f;
-        sliders.Add((slider, caption, option));
+        var range = row.Range ?? throw new ArgumentException("a slider needs a number within a range", nameof(row));
+        slider.Min = range.Min;
+        slider.Max = range.Max;
+        slider.Step = row.SliderStep;
+        sliders.Add((slider, caption, row));
         slider.Changed += value =>
         {
-            if (option == Option.Sensitivity)
-            {
-                Unsaved.MouseSensitivity = value;
-            }
-            else
-            {
-                Unsaved.FieldOfView = value;
-            }
-
+            Unsaved[row.Entry] = value.ToString("R", CultureInfo.InvariantCulture);
             ApplyAll();
         };
         slider.Committed += _ => data.SaveSettings();
@@ -88,8 +71,7 @@ public sealed class SettingsMenu : Behaviour
     {
         if (Input.IsKeyPressed(Key.F3))
         {
-            Saved.ShowDiagnostics = !Saved.ShowDiagnostics;
-            ApplyAll();
+            Step(SettingRows.Diagnostics);
         }
     }
 
@@ -97,146 +79,27 @@ public sealed class SettingsMenu : Behaviour
     public void ApplyAll()
     {
         var prefs = Unsaved;
-        desktop?.mouseSensitivity = prefs.MouseSensitivity;
-        desktop?.invertLook = prefs.InvertLook;
-        camera?.FieldOfView = prefs.FieldOfView;
-        if (player is not null)
+        foreach (var row in SettingRows.All)
         {
-            player.loadDistance = prefs.ViewDistance;
-            player.unloadDistance = prefs.ViewDistance + 8;
+            row.Apply(this, prefs);
         }
 
-        look?.FogDistance = prefs.ViewDistance;
-        far?.Distance = prefs.FarView;
-        manager?.touchScheme = prefs.TouchScheme;
-        controlsText?.Text = ControlKeys.For(prefs.TouchScheme);
-        foreach (var label in diagnostics)
+        foreach (var (button, row) in buttons)
         {
-            label.Object.SetActive(prefs.ShowDiagnostics);
+            button.Text = row.Caption(prefs);
         }
 
-        var platform = Services.Platform;
-        platform.VSync = prefs.FrameLimit == Preferences.VSYNC;
-        platform.FrameLimit = int.TryParse(prefs.FrameLimit, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) ? fps : 0;
-        canvas?.UserScale = prefs.InterfaceScale;
-        AudioSettings.Apply(Services.Settings, Services.Sound);
-        foreach (var (button, option) in buttons)
+        foreach (var (slider, caption, row) in sliders)
         {
-            button.Text = Caption(option, prefs);
-        }
-
-        foreach (var (slider, caption, option) in sliders)
-        {
-            slider.Value = option == Option.Sensitivity ? prefs.MouseSensitivity : prefs.FieldOfView;
-            caption.Text = Caption(option, prefs);
+            slider.Value = float.Parse(prefs[row.Entry], CultureInfo.InvariantCulture);
+            caption.Text = row.Caption(prefs);
         }
     }
 
-    private void Change(Option option)
+    private void Step(SettingRow row)
     {
         var prefs = Saved;
-        var settings = Services.Settings;
-        switch (option)
-        {
-            case Option.InvertLook:
-                prefs.InvertLook = !prefs.InvertLook;
-                break;
-            case Option.ViewDistance:
-                prefs.ViewDistance = Next(Preferences.ViewDistanceEntry.Steps, prefs.ViewDistance);
-                break;
-            case Option.FarView:
-                prefs.FarView = Next(Preferences.FarViewEntry.Steps, prefs.FarView);
-                break;
-            case Option.ControlScheme:
-                prefs.TouchScheme = !prefs.TouchScheme;
-                break;
-            case Option.Diagnostics:
-                prefs.ShowDiagnostics = !prefs.ShowDiagnostics;
-                break;
-            case Option.FrameLimit:
-                prefs.FrameLimit = Next(FrameLimits, prefs.FrameLimit);
-                break;
-            case Option.InterfaceScale:
-                prefs.InterfaceScale = Next(Scales, prefs.InterfaceScale);
-                break;
-            case Option.TidyNames:
-                prefs.TidyWorldNames = !prefs.TidyWorldNames;
-                break;
-            case Option.Volume:
-                // Each click turns the volume up a step; past 100 % it starts again from silence.
-                var next = AudioSettings.Percent(settings) >= 100 ? 0 : AudioSettings.Percent(settings) + AudioSettings.StepPercent;
-                AudioSettings.Set(settings, Services.Sound, next, AudioSettings.Muted(settings));
-                data.SaveSettings();
-                break;
-            case Option.Mute:
-                AudioSettings.Set(settings, Services.Sound, AudioSettings.Percent(settings), !AudioSettings.Muted(settings));
-                data.SaveSettings();
-                break;
-            case Option.DayCycle:
-                if (sky is not null)
-                {
-                    sky.SetCycling(!sky.Cycling);
-                }
-                else
-                {
-                    settings.Set(SkyClock.DAY_CYCLE_SETTING, settings.Get(SkyClock.DAY_CYCLE_SETTING) == "on" ? "off" : "on");
-                }
-
-                data.SaveSettings();
-                break;
-        }
-    }
-
-    private string Caption(Option option, Preferences prefs)
-    {
-        var settings = Services.Settings;
-        return option switch
-        {
-            Option.Sensitivity => "Mouse sensitivity: " + prefs.MouseSensitivity.ToString("0.00", CultureInfo.CurrentCulture) + "° per pixel",
-            Option.FieldOfView => "Field of view: " + prefs.FieldOfView.ToString("0", CultureInfo.CurrentCulture) + "°",
-            Option.InvertLook => "Invert vertical look: " + (prefs.InvertLook ? "on" : "off"),
-            Option.ViewDistance => "View distance: " + prefs.ViewDistance.ToString(CultureInfo.InvariantCulture),
-            Option.FarView => "Far view: " + (prefs.FarView == 0 ? "off" : prefs.FarView.ToString(CultureInfo.InvariantCulture)),
-            Option.ControlScheme => prefs.TouchScheme ? "Controls: touch (mouse as finger)" : "Controls: mouse and keyboard",
-            Option.Diagnostics => "Diagnostics (F3): " + (prefs.ShowDiagnostics ? "shown" : "hidden"),
-            Option.FrameLimit => "Frame limit: " + (prefs.FrameLimit is Preferences.VSYNC or Preferences.UNLIMITED ? prefs.FrameLimit : prefs.FrameLimit + " a second"),
-            Option.InterfaceScale => "Interface scale: " + (prefs.InterfaceScale * 100f).ToString("0", CultureInfo.InvariantCulture) + " %",
-            Option.TidyNames => "World names: " + (prefs.TidyWorldNames ? "trimmed, any case" : "exactly as typed"),
-            Option.Volume => AudioSettings.Label(settings),
-            Option.Mute => AudioSettings.Muted(settings) ? "Unmute" : "Mute",
-            _ => (sky?.Cycling ?? settings.Get(SkyClock.DAY_CYCLE_SETTING) == "on") ? "Day cycle: on (20-minute day)" : "Day cycle: off (always noon)",
-        };
-    }
-
-    private static T Next<T>(IReadOnlyList<T> values, T current)
-    {
-        var index = -1;
-        for (var i = 0; i < values.Count; i++)
-        {
-            if (EqualityComparer<T>.Default.Equals(values[i], current))
-            {
-                index = i;
-            }
-        }
-
-        return values[(index + 1) % values.Count];
-    }
-
-    /// <summary>What a control of the settings changes.</summary>
-    public enum Option
-    {
-        Sensitivity,
-        FieldOfView,
-        InvertLook,
-        ViewDistance,
-        FarView,
-        ControlScheme,
-        Diagnostics,
-        FrameLimit,
-        InterfaceScale,
-        TidyNames,
-        Volume,
-        Mute,
-        DayCycle,
+        prefs[row.Entry] = row.Next(prefs[row.Entry]);
+        ApplyAll();
     }
 }

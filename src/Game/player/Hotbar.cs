@@ -1,6 +1,6 @@
-using System.Globalization;
 using Cubestead.Engine;
 using Cubestead.Engine.Interface;
+using Cubestead.Storage;
 using Cubestead.World;
 
 namespace Cubestead.Players;
@@ -12,27 +12,14 @@ namespace Cubestead.Players;
 /// </summary>
 public sealed class Hotbar : Behaviour, IPlayerControl
 {
-    public const int SLOTS = 9;
-    public const string SLOTS_SETTING = "HotbarSlots";
-    public const string CHOSEN_SETTING = "HotbarChosen";
-
-    public static readonly BlockType[] DefaultSlots =
-    [
-        BlockType.Stone,
-        BlockType.Cobblestone,
-        BlockType.Planks,
-        BlockType.Log,
-        BlockType.Brick,
-        BlockType.Glass,
-        BlockType.Wool,
-        BlockType.Sand,
-        BlockType.Grass,
-    ];
+    public const int SLOTS = SettingLimits.HOTBAR_SLOTS;
+    public const string SLOTS_SETTING = SettingKeys.HOTBAR_SLOTS;
+    public const string CHOSEN_SETTING = SettingKeys.HOTBAR_CHOSEN;
 
     private static readonly Key[] SlotKeys =
         [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
 
-    private readonly int[] slots = [.. DefaultSlots.Select(t => (int)t)];
+    private readonly int[] slots = [.. SettingLimits.DefaultHotbar.Select(t => (int)t)];
 
     /// <summary>The bar's widgets, if the scene shows one: the whole bar, a frame per slot, an icon per slot, the chosen type's name.</summary>
     public SceneObject? bar;
@@ -104,36 +91,17 @@ public sealed class Hotbar : Behaviour, IPlayerControl
 
     private void Keep()
     {
-        var settings = Services.Settings;
-        settings.Set(SLOTS_SETTING, string.Join(",", slots.Select(s => s.ToString(CultureInfo.InvariantCulture))));
-        settings.Set(CHOSEN_SETTING, Chosen.ToString(CultureInfo.InvariantCulture));
-        Object.GetComponent<Player>()?.data?.SaveSettings();
+        var prefs = Object.GetComponent<Player>()?.data?.Preferences ?? new Preferences(Services.Settings);
+        prefs.HotbarSlots = slots;
+        prefs.HotbarChosen = Chosen;
     }
 
-    // A setting that does not read as nine known codes is ignored whole, and the defaults stay.
+    // The preferences give the defaults for what does not read as nine known codes.
     private void Restore()
     {
-        var settings = Services.Settings;
-        var stored = settings.Get(SLOTS_SETTING)?.Split(',');
-        if (stored is { Length: SLOTS })
-        {
-            var codes = new int[SLOTS];
-            var valid = true;
-            for (var i = 0; i < SLOTS && valid; i++)
-            {
-                valid = int.TryParse(stored[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out codes[i]) && BlockKinds.IsKnown(codes[i]);
-            }
-
-            if (valid)
-            {
-                codes.CopyTo(slots, 0);
-            }
-        }
-
-        if (int.TryParse(settings.Get(CHOSEN_SETTING), NumberStyles.Integer, CultureInfo.InvariantCulture, out var chosen) && chosen is >= 0 and < SLOTS)
-        {
-            Chosen = chosen;
-        }
+        var prefs = new Preferences(Services.Settings);
+        prefs.HotbarSlots.CopyTo(slots, 0);
+        Chosen = prefs.HotbarChosen;
     }
 
     private void Show()

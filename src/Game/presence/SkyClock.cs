@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Cubestead.Engine;
+using Cubestead.Storage;
 
 namespace Cubestead.Presence;
 
@@ -11,7 +12,6 @@ namespace Cubestead.Presence;
 /// </summary>
 public sealed class SkyClock : Behaviour
 {
-    public const string DAY_CYCLE_SETTING = "DayCycle";
     public const string TIME_OF_DAY_SETTING = "TimeOfDay";
 
     /// <summary>Wind over the cloud layer, units per second.</summary>
@@ -25,7 +25,7 @@ public sealed class SkyClock : Behaviour
 
     public override void Start()
     {
-        Cycling = Services.Settings.Get(DAY_CYCLE_SETTING) == "on";
+        Cycling = new Preferences(Services.Settings).DayCycle;
         if (Cycling && float.TryParse(Services.Settings.Get(TIME_OF_DAY_SETTING), NumberStyles.Float, CultureInfo.InvariantCulture, out var kept))
         {
             TimeOfDay = DayCycle.Advance(kept, 0f);
@@ -43,7 +43,7 @@ public sealed class SkyClock : Behaviour
             TimeOfDay = DayCycle.NOON;
         }
 
-        Services.Settings.Set(DAY_CYCLE_SETTING, on ? "on" : "off");
+        new Preferences(Services.Settings).DayCycle = on;
         Apply();
     }
 

@@ -1,5 +1,6 @@
 using Cubestead.Engine;
 using Cubestead.Engine.Interface;
+using Cubestead.Storage;
 
 namespace Cubestead.Presence;
 
@@ -14,7 +15,7 @@ public sealed class SoundBoard : Behaviour
     public override void Start()
     {
         GameSounds.LoadInto(Services.Sound);
-        AudioSettings.Apply(Services.Settings, Services.Sound);
+        AudioSettings.Apply(new Preferences(Services.Settings), Services.Sound);
         buttons = InterfaceSystem.Find(Scene);
         if (buttons is not null)
         {

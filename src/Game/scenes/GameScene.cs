@@ -18,12 +18,6 @@ public static class GameScene
 {
     public const string NAME = "Game";
 
-    /// <summary>Load distances offered on the pause screen; the keep distance is 8 units more.</summary>
-    public static readonly int[] ViewDistances = [16, 32, 48, 64];
-
-    public const string VIEW_DISTANCE_SETTING = "ViewDistance";
-    public const string CONTROL_SCHEME_SETTING = "ControlScheme";
-
     public static SceneDefinition Definition() => new(NAME, Build);
 
     public static void Build(Scene scene)
@@ -86,14 +80,10 @@ public static class GameScene
         column.Text("Title", "Paused", 44f);
         column.Space(8f);
         column.Button("Resume", "Resume", manager.LockMouse);
-        var (distance, farView) = column.Pair("ViewDistance", "FarView", 0.5f);
-        settings.Bind(distance, SettingsMenu.Option.ViewDistance);
-        settings.Bind(farView, SettingsMenu.Option.FarView);
-        settings.Bind(column.Button("ControlScheme"), SettingsMenu.Option.ControlScheme);
-        var (volume, mute) = column.Pair("Volume", "Mute");
-        settings.Bind(volume, SettingsMenu.Option.Volume);
-        settings.Bind(mute, SettingsMenu.Option.Mute);
-        settings.Bind(column.Button("DayCycle"), SettingsMenu.Option.DayCycle);
+        SettingsScreen.Options(column, settings, ("ViewDistance", SettingRows.ViewDistance), ("FarView", SettingRows.FarView), 0.5f);
+        SettingsScreen.Option(column, settings, "ControlScheme", SettingRows.ControlScheme);
+        SettingsScreen.Options(column, settings, ("Volume", SettingRows.Volume), ("Mute", SettingRows.Mute));
+        SettingsScreen.Option(column, settings, "DayCycle", SettingRows.DayCycle);
         column.Button("Settings", "Settings", manager.OpenSettings);
         column.Button("BackToMenu", "Back to menu", manager.BackHome);
         column.Text("Hint", "Esc to play or pause  ·  F11 full screen  ·  F12 screenshot", 16f).Color = Ui.Muted;

@@ -16,28 +16,46 @@ internal static class SettingsScreen
         heading.Text("Title", "Settings", 40f);
 
         var left = new Column(scene, panel.Transform, heading.Next - 8f, x: -195f, width: 360f);
-        var (sensitivity, sensitivityText) = left.Slider("Sensitivity");
-        menu.Bind(sensitivity, sensitivityText, SettingsMenu.Option.Sensitivity);
-        var (fieldOfView, fieldOfViewText) = left.Slider("FieldOfView");
-        menu.Bind(fieldOfView, fieldOfViewText, SettingsMenu.Option.FieldOfView);
-        menu.Bind(left.Button("InvertLook"), SettingsMenu.Option.InvertLook);
-        menu.Bind(left.Button("OptionViewDistance"), SettingsMenu.Option.ViewDistance);
-        menu.Bind(left.Button("OptionFarView"), SettingsMenu.Option.FarView);
+        Option(left, menu, "Sensitivity", SettingRows.Sensitivity);
+        Option(left, menu, "FieldOfView", SettingRows.FieldOfView);
+        Option(left, menu, "InvertLook", SettingRows.InvertLook);
+        Option(left, menu, "OptionViewDistance", SettingRows.ViewDistance);
+        Option(left, menu, "OptionFarView", SettingRows.FarView);
 
         var right = new Column(scene, panel.Transform, heading.Next - 8f, x: 195f, width: 360f);
-        menu.Bind(right.Button("OptionControlScheme"), SettingsMenu.Option.ControlScheme);
-        menu.Bind(right.Button("Diagnostics"), SettingsMenu.Option.Diagnostics);
-        menu.Bind(right.Button("FrameLimit"), SettingsMenu.Option.FrameLimit);
-        menu.Bind(right.Button("InterfaceScale"), SettingsMenu.Option.InterfaceScale);
-        var (volume, mute) = right.Pair("OptionVolume", "OptionMute");
-        menu.Bind(volume, SettingsMenu.Option.Volume);
-        menu.Bind(mute, SettingsMenu.Option.Mute);
-        menu.Bind(right.Button("OptionDayCycle"), SettingsMenu.Option.DayCycle);
-        menu.Bind(right.Button("TidyNames"), SettingsMenu.Option.TidyNames);
+        Option(right, menu, "OptionControlScheme", SettingRows.ControlScheme);
+        Option(right, menu, "Diagnostics", SettingRows.Diagnostics);
+        Option(right, menu, "FrameLimit", SettingRows.FrameLimit);
+        Option(right, menu, "InterfaceScale", SettingRows.InterfaceScale);
+        Options(right, menu, ("OptionVolume", SettingRows.Volume), ("OptionMute", SettingRows.Mute));
+        Option(right, menu, "OptionDayCycle", SettingRows.DayCycle);
+        Option(right, menu, "TidyNames", SettingRows.TidyNames);
 
         var bottom = new Column(scene, panel.Transform, Math.Min(left.Next, right.Next) - 12f, width: 320f);
         bottom.Button("SettingsBack", "Back", back);
         panel.Object.SetActive(false);
         return panel.Object;
+    }
+
+    /// <summary>A row's control in the next place down a column: a slider for a number in a range, a button otherwise.</summary>
+    public static void Option(Column column, SettingsMenu menu, string name, SettingRow row)
+    {
+        if (row.SliderStep > 0f)
+        {
+            var (slider, caption) = column.Slider(name);
+            menu.Bind(slider, caption, row);
+        }
+        else
+        {
+            menu.Bind(column.Button(name), row);
+        }
+    }
+
+    /// <summary>Two rows' buttons side by side, the first taking the given share of the width.</summary>
+    public static void Options(Column column, SettingsMenu menu, (string Name, SettingRow Row) left, (string Name, SettingRow Row) right, float share = 0.7f)
+    {
+        var (leftButton, rightButton) = column.Pair(left.Name, right.Name, share);
+        menu.Bind(leftButton, left.Row);
+        menu.Bind(rightButton, right.Row);
     }
 }

@@ -18,6 +18,9 @@ public abstract class PreferenceEntry(string member, string key, string defaultT
 
     public string Default { get; } = defaultText;
 
+    /// <summary>Every text the setting can hold, in order, when they are few; empty otherwise.</summary>
+    public virtual IReadOnlyList<string> Values => [];
+
     /// <summary>The setting's text for a JSON value, with a note when it was changed to fit; null with the reason when it cannot be used.</summary>
     public abstract string? Read(JsonElement value, out string? note);
 
@@ -72,6 +75,8 @@ public sealed class StepsEntry(string member, string key, int[] steps, int defau
 {
     public IReadOnlyList<int> Steps { get; } = steps;
 
+    public override IReadOnlyList<string> Values { get; } = [.. steps.Select(Invariant)];
+
     public int Nearest(double value)
     {
         var best = Steps[0];
@@ -115,6 +120,8 @@ public sealed class StepsEntry(string member, string key, int[] steps, int defau
 public sealed class SwitchEntry(string member, string key, bool defaultValue)
     : PreferenceEntry(member, key, defaultValue ? "true" : "false")
 {
+    public override IReadOnlyList<string> Values { get; } = ["false", "true"];
+
     public override string? Read(JsonElement value, out string? note)
     {
         note = value.ValueKind is JsonValueKind.True or JsonValueKind.False ? null : "not true or false";
@@ -131,6 +138,8 @@ public sealed class ChoiceEntry(string member, string key, string[] choices, str
     : PreferenceEntry(member, key, defaultValue)
 {
     public IReadOnlyList<string> Choices { get; } = choices;
+
+    public override IReadOnlyList<string> Values => Choices;
 
     public override string? Read(JsonElement value, out string? note)
     {

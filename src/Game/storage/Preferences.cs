@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.Text.Json;
 using Cubestead.Engine;
-using Cubestead.Players;
-using Cubestead.Scenes;
 using Cubestead.World;
 
 namespace Cubestead.Storage;
@@ -13,33 +10,33 @@ namespace Cubestead.Storage;
 /// of the wrong kind or unknown is logged and the default stands; a number out of range is
 /// clamped. Every change goes back to the file at once, through the save given.
 /// </summary>
-public sealed class Preferences(Settings store, Action? save = null)
+public sealed partial class Preferences(Settings store, Action? save = null)
 {
-    public const string FILE = "/config/settings.json";
+    public const string FILE = SettingKeys.FILE;
 
-    public const string VSYNC = "vsync";
-    public const string UNLIMITED = "unlimited";
-    public const string DESKTOP = "desktop";
-    public const string TOUCH = "touch";
+    public const string VSYNC = SettingLimits.VSYNC;
+    public const string UNLIMITED = SettingLimits.UNLIMITED;
+    public const string DESKTOP = SettingLimits.DESKTOP;
+    public const string TOUCH = SettingLimits.TOUCH;
 
-    public static readonly RangeEntry Sensitivity = new("mouseSensitivity", "MouseSensitivity", 0.02f, 1f, 0.15f);
-    public static readonly SwitchEntry Invert = new("invertLook", "InvertLook", false);
-    public static readonly RangeEntry Fov = new("fieldOfView", "FieldOfView", 50f, 110f, 70f);
-    public static readonly StepsEntry ViewDistanceEntry = new("viewDistance", GameScene.VIEW_DISTANCE_SETTING, GameScene.ViewDistances, GameScene.ViewDistances[0]);
-    public static readonly StepsEntry FarViewEntry = new("farView", FarTerrain.FAR_VIEW_SETTING, FarTerrain.Distances, FarTerrain.DEFAULT_DISTANCE);
-    public static readonly ChoiceEntry Scheme = new("controlScheme", GameScene.CONTROL_SCHEME_SETTING, [DESKTOP, TOUCH], DESKTOP);
-    public static readonly SwitchEntry Diagnostics = new("showDiagnostics", "ShowDiagnostics", true);
-    public static readonly ChoiceEntry FrameLimitEntry = new("frameLimit", "FrameLimit", [VSYNC, "30", "60", "120", "144", UNLIMITED], VSYNC);
-    public static readonly RangeEntry Scale = new("interfaceScale", "InterfaceScale", 0.75f, 1.5f, 1f);
-    public static readonly StepsEntry VolumeEntry = new("volume", "Volume", [0, 10, 20, 30, 40, 50, 60, 70, 80, 90, 100], 80);
-    public static readonly SwitchEntry Mute = new("muted", "Muted", false);
-    public static readonly SwitchEntry TidyNames = new("tidyWorldNames", "TidyWorldNames", false);
-    public static readonly ChoiceEntry DayCycleEntry = new("dayCycle", "DayCycle", ["off", "on"], "off");
-    public static readonly ListEntry HotbarSlots = new("hotbarSlots", Hotbar.SLOTS_SETTING, Hotbar.SLOTS, BlockKinds.IsKnown, string.Join(",", Hotbar.DefaultSlots.Select(t => ((int)t).ToString(CultureInfo.InvariantCulture))));
-    public static readonly StepsEntry HotbarChosen = new("hotbarChosen", Hotbar.CHOSEN_SETTING, [.. Enumerable.Range(0, Hotbar.SLOTS)], 0);
+    public static readonly RangeEntry Sensitivity = new("mouseSensitivity", SettingKeys.MOUSE_SENSITIVITY, 0.02f, 1f, 0.15f);
+    public static readonly SwitchEntry Invert = new("invertLook", SettingKeys.INVERT_LOOK, false);
+    public static readonly RangeEntry Fov = new("fieldOfView", SettingKeys.FIELD_OF_VIEW, 50f, 110f, 70f);
+    public static readonly StepsEntry ViewDistanceEntry = new("viewDistance", SettingKeys.VIEW_DISTANCE, SettingLimits.ViewDistances, SettingLimits.ViewDistances[0]);
+    public static readonly StepsEntry FarViewEntry = new("farView", SettingKeys.FAR_VIEW, SettingLimits.FarDistances, SettingLimits.DEFAULT_FAR_DISTANCE);
+    public static readonly ChoiceEntry Scheme = new("controlScheme", SettingKeys.CONTROL_SCHEME, [DESKTOP, TOUCH], DESKTOP);
+    public static readonly SwitchEntry Diagnostics = new("showDiagnostics", SettingKeys.SHOW_DIAGNOSTICS, true);
+    public static readonly ChoiceEntry FrameLimitEntry = new("frameLimit", SettingKeys.FRAME_LIMIT, SettingLimits.FrameLimits, VSYNC);
+    public static readonly RangeEntry Scale = new("interfaceScale", SettingKeys.INTERFACE_SCALE, 0.75f, 1.5f, 1f);
+    public static readonly StepsEntry VolumeEntry = new("volume", SettingKeys.VOLUME, SettingLimits.VolumeSteps, SettingLimits.DEFAULT_VOLUME);
+    public static readonly SwitchEntry Mute = new("muted", SettingKeys.MUTED, false);
+    public static readonly SwitchEntry TidyNames = new("tidyWorldNames", SettingKeys.TIDY_WORLD_NAMES, false);
+    public static readonly ChoiceEntry DayCycleEntry = new("dayCycle", SettingKeys.DAY_CYCLE, ["off", "on"], "off");
+    public static readonly ListEntry HotbarSlotsEntry = new("hotbarSlots", SettingKeys.HOTBAR_SLOTS, SettingLimits.HOTBAR_SLOTS, BlockKinds.IsKnown, string.Join(",", SettingLimits.DefaultHotbar.Select(t => ((int)t).ToString(CultureInfo.InvariantCulture))));
+    public static readonly StepsEntry HotbarChosenEntry = new("hotbarChosen", SettingKeys.HOTBAR_CHOSEN, [.. Enumerable.Range(0, SettingLimits.HOTBAR_SLOTS)], 0);
 
     public static readonly IReadOnlyList<PreferenceEntry> All =
-        [Sensitivity, Invert, Fov, ViewDistanceEntry, FarViewEntry, Scheme, Diagnostics, FrameLimitEntry, Scale, TidyNames, VolumeEntry, Mute, DayCycleEntry, HotbarSlots, HotbarChosen];
+        [Sensitivity, Invert, Fov, ViewDistanceEntry, FarViewEntry, Scheme, Diagnostics, FrameLimitEntry, Scale, TidyNames, VolumeEntry, Mute, DayCycleEntry, HotbarSlotsEntry, HotbarChosenEntry];
 
     public Settings Store { get; } = store;
 
@@ -106,76 +103,44 @@ public sealed class Preferences(Settings store, Action? save = null)
         set => Set(TidyNames, value ? "true" : "false");
     }
 
-    /// <summary>Reads settings.json's text into the store; what cannot be used is logged and left out, so its default stands.</summary>
-    public static void Load(Settings store, string text, Log log)
+    /// <summary>Sound volume in per cent, one of the steps of ten.</summary>
+    public int Volume
     {
-        if (text.Length == 0)
-        {
-            return;
-        }
-
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException error)
-        {
-            log.Write("settings.json is not readable JSON (" + error.Message + "); every setting is at its default");
-            return;
-        }
-
-        using (document)
-        {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                log.Write("settings.json does not hold an object; every setting is at its default");
-                return;
-            }
-
-            foreach (var member in document.RootElement.EnumerateObject())
-            {
-                var entry = All.FirstOrDefault(e => e.Member == member.Name);
-                if (entry is null)
-                {
-                    log.Write("settings.json: ignored unknown member \"" + member.Name + "\"");
-                    continue;
-                }
-
-                var read = entry.Read(member.Value, out var note);
-                if (read is null)
-                {
-                    log.Write("settings.json: ignored \"" + entry.Member + "\" (" + note + "); kept the default " + entry.Default);
-                    continue;
-                }
-
-                if (note is not null)
-                {
-                    log.Write("settings.json: \"" + entry.Member + "\" " + note);
-                }
-
-                store.Set(entry.Key, read);
-            }
-        }
+        get => Int(VolumeEntry);
+        set => Set(VolumeEntry, value.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The file's text for what the store holds, one member a line for a person to read.</summary>
-    public static byte[] Serialize(Settings store)
+    public bool Muted
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            foreach (var entry in All)
-            {
-                entry.Write(writer, store.GetOrEmpty(entry.Key));
-            }
+        get => Bool(Mute);
+        set => Set(Mute, value ? "true" : "false");
+    }
 
-            writer.WriteEndObject();
-        }
+    /// <summary>Whether the day runs; off keeps it at noon.</summary>
+    public bool DayCycle
+    {
+        get => Text(DayCycleEntry) == "on";
+        set => Set(DayCycleEntry, value ? "on" : "off");
+    }
 
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+    /// <summary>The block code in each hotbar slot.</summary>
+    public int[] HotbarSlots
+    {
+        get => [.. Text(HotbarSlotsEntry).Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture))];
+        set => Set(HotbarSlotsEntry, string.Join(",", value.Select(c => c.ToString(CultureInfo.InvariantCulture))));
+    }
+
+    public int HotbarChosen
+    {
+        get => Int(HotbarChosenEntry);
+        set => Set(HotbarChosenEntry, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Any setting's text in its normal form; one set is normalized first.</summary>
+    public string this[PreferenceEntry entry]
+    {
+        get => Text(entry);
+        set => Set(entry, value);
     }
 
     private string Text(PreferenceEntry entry) => entry.Normalize(Store.Get(entry.Key));

@@ -1,6 +1,7 @@
 using Cubestead.Engine;
 using Cubestead.Engine.Interface;
 using Cubestead.Game.Tests.TestSupport;
+using Cubestead.Storage;
 using Cubestead.World;
 
 namespace Cubestead.Game.Tests.Control;
@@ -79,7 +80,7 @@ public sealed class FarViewSceneTests
         var session = new GameSession();
         if (farView is not null)
         {
-            session.Fixture.Services.Settings.Set(FarTerrain.FAR_VIEW_SETTING, farView);
+            session.Fixture.Services.Settings.Set(SettingKeys.FAR_VIEW, farView);
         }
 
         session.CreateThroughMenu("w", "abc");

@@ -1,5 +1,6 @@
 using Cubestead.Engine;
 using Cubestead.Players;
+using Cubestead.Storage;
 
 namespace Cubestead.World;
 
@@ -11,13 +12,6 @@ namespace Cubestead.World;
 /// </summary>
 public sealed class FarTerrain : Behaviour, IFarTiles
 {
-    public const string FAR_VIEW_SETTING = "FarView";
-
-    /// <summary>Far view distances offered, in blocks; 0 is off.</summary>
-    public static readonly int[] Distances = [0, 128, 256, 512, 1024];
-
-    public const int DEFAULT_DISTANCE = 256;
-
     /// <summary>Tiles asked of the workers at once; few, so that the nearest asked for are the next built.</summary>
     private const int MaxInFlight = 12;
 
@@ -47,7 +41,7 @@ public sealed class FarTerrain : Behaviour, IFarTiles
     public FarTerrain() => nearerFirst = (a, b) => a.key.DistanceTo(playerX, playerZ).CompareTo(b.key.DistanceTo(playerX, playerZ));
 
     /// <summary>How far the far terrain reaches, in blocks; 0 turns it off.</summary>
-    public int Distance { get; set; } = DEFAULT_DISTANCE;
+    public int Distance { get; set; } = SettingLimits.DEFAULT_FAR_DISTANCE;
 
     /// <summary>Threads that build far tiles; set before the scene starts.</summary>
     public int WorkerCount { get; set; } = 2;
