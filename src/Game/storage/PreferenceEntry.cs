@@ -69,7 +69,7 @@ public sealed class RangeEntry(string member, string key, float min, float max, 
         writer.WriteNumber(Member, float.Parse(Normalize(text), CultureInfo.InvariantCulture));
 }
 
-/// <summary>One of a few whole numbers; another number becomes the nearest of them.</summary>
+/// <summary>One of a few whole numbers; another number becomes the nearest of them, the lower one when it lies halfway.</summary>
 public sealed class StepsEntry(string member, string key, int[] steps, int defaultValue)
     : PreferenceEntry(member, key, Invariant(defaultValue))
 {
@@ -82,7 +82,9 @@ public sealed class StepsEntry(string member, string key, int[] steps, int defau
         var best = Steps[0];
         foreach (var step in Steps)
         {
-            if (Math.Abs(step - value) < Math.Abs(best - value))
+            var distance = Math.Abs(step - value);
+            var bestDistance = Math.Abs(best - value);
+            if (distance < bestDistance || (distance == bestDistance && step < best))
             {
                 best = step;
             }

@@ -40,6 +40,22 @@ public sealed class DayCycleTests
         Assert.True(noon.SunDirection.Y > 0.5f && night.SunDirection.Y < -0.5f);
     }
 
+    // East is +x (walking east raises x); the direction points at the sun.
+    [Theory]
+    [InlineData(0.25f, 1f)] // sunrise
+    [InlineData(0.30f, 1f)] // morning
+    [InlineData(0.40f, 1f)] // late morning
+    [InlineData(0.60f, -1f)] // early afternoon
+    [InlineData(0.70f, -1f)] // evening
+    [InlineData(0.75f, -1f)] // sunset
+    public void The_sun_stands_in_the_east_in_the_morning_and_in_the_west_in_the_evening(float timeOfDay, float east)
+    {
+        var sun = DayCycle.SunDirection(timeOfDay);
+
+        Assert.True(sun.X * east > 0.5f, "x of the sun at " + timeOfDay + ": " + sun.X);
+        Assert.True(sun.Y > -1e-4f, "the sun is up at " + timeOfDay);
+    }
+
     [Theory]
     [InlineData(0.5f, 600f, 0.0f)]
     [InlineData(0.5f, 300f, 0.75f)]

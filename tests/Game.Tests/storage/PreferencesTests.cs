@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cubestead.Engine;
 using Cubestead.Game.Tests.TestSupport;
 using Cubestead.Scenes;
@@ -47,6 +48,57 @@ public sealed class PreferencesTests
         var prefs = new Preferences(new Settings());
 
         Assert.Equal((0.15f, false, 70f, 16, 256, false, true, "vsync", 1f), (prefs.MouseSensitivity, prefs.InvertLook, prefs.FieldOfView, prefs.ViewDistance, prefs.FarView, prefs.TouchScheme, prefs.ShowDiagnostics, prefs.FrameLimit, prefs.InterfaceScale));
+    }
+
+    [Theory]
+    [InlineData("viewDistance", 40, "32")] // halfway between 32 and 48
+    [InlineData("viewDistance", 39.9, "32")]
+    [InlineData("viewDistance", 40.1, "48")]
+    [InlineData("viewDistance", 48, "48")]
+    [InlineData("viewDistance", 16, "16")]
+    [InlineData("viewDistance", -5, "16")]
+    [InlineData("viewDistance", 64, "64")]
+    [InlineData("viewDistance", 1000, "64")]
+    [InlineData("farView", 384, "256")] // halfway between 256 and 512
+    [InlineData("farView", 385, "512")]
+    [InlineData("volume", 35, "30")] // halfway between 30 and 40
+    [InlineData("volume", 35.5, "40")]
+    [InlineData("hotbarChosen", 4.5, "4")]
+    public void A_saved_number_between_steps_is_taken_to_the_nearest_and_halfway_to_the_lower(string member, double saved, string expected)
+    {
+        var store = new Settings();
+        var entry = Preferences.All.Single(e => e.Member == member);
+
+        Preferences.Load(store, "{\"" + member + "\":" + saved.ToString("R", CultureInfo.InvariantCulture) + "}", new Log(new MemorySink()));
+
+        Assert.Equal(expected, store.Get(entry.Key));
+        Assert.Equal(expected, entry.Normalize(saved.ToString("R", CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
+    public void Sound_day_cycle_and_hotbar_are_preferences_like_the_rest()
+    {
+        var defaults = new Preferences(new Settings());
+        Assert.Equal((80, false, false, 0), (defaults.Volume, defaults.Muted, defaults.DayCycle, defaults.HotbarChosen));
+        Assert.Equal([0, 5, 4, 7, 6, 8, 9, 3, 2], defaults.HotbarSlots);
+
+        var written = new Settings();
+        var prefs = new Preferences(written);
+        prefs.Volume = 30;
+        prefs.Muted = true;
+        prefs.DayCycle = true;
+        prefs.HotbarSlots = [8, 7, 6, 5, 4, 3, 2, 1, 0];
+        prefs.HotbarChosen = 6;
+        var read = new Settings();
+        Preferences.Load(read, System.Text.Encoding.UTF8.GetString(Preferences.Serialize(written)), new Log(new MemorySink()));
+
+        var back = new Preferences(read);
+        Assert.Equal((30, true, true, 6), (back.Volume, back.Muted, back.DayCycle, back.HotbarChosen));
+        Assert.Equal([8, 7, 6, 5, 4, 3, 2, 1, 0], back.HotbarSlots);
+
+        // A list that does not hold nine known codes is the default whole.
+        prefs.HotbarSlots = [1, 2, 99, 1, 1, 1, 1, 1, 1];
+        Assert.Equal(defaults.HotbarSlots, prefs.HotbarSlots);
     }
 
     public static TheoryData<string, string, string[]> Damaged => new()
