@@ -186,6 +186,43 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(session.Manager.pausedUI.ActiveSelf);
     }
 
+    public static TheoryData<string, string, string[], string> Stepping => new()
+    {
+        // button, settings.json at start, its caption after each click, the member saved at the end
+        { "FrameLimit", "", ["Frame limit: 30 a second", "Frame limit: 60 a second", "Frame limit: 120 a second", "Frame limit: 144 a second", "Frame limit: unlimited", "Frame limit: vsync"], "\"frameLimit\": \"vsync\"" },
+        { "InterfaceScale", "{\"interfaceScale\":1.5}", ["Interface scale: 75 %", "Interface scale: 100 %", "Interface scale: 125 %", "Interface scale: 75 %"], "\"interfaceScale\": 0.75" },
+        { "OptionViewDistance", "{\"viewDistance\":48}", ["View distance: 64", "View distance: 16"], "\"viewDistance\": 16" },
+        { "OptionFarView", "", ["Far view: 512", "Far view: 1024", "Far view: off", "Far view: 128"], "\"farView\": 128" },
+        { "TidyNames", "", ["World names: trimmed, any case", "World names: exactly as typed"], "\"tidyWorldNames\": false" },
+        { "OptionVolume", "{\"volume\":90}", ["Volume: 100 %", "Volume: 0 %"], "\"volume\": 0" },
+        { "OptionMute", "", ["Unmute"], "\"muted\": true" },
+        { "OptionDayCycle", "", ["Day cycle: on (20-minute day)"], "\"dayCycle\": \"on\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stepping))]
+    public void A_settings_button_steps_through_its_values_wraps_and_saves_each_click(string name, string file, string[] captions, string saved)
+    {
+        if (file.Length > 0)
+        {
+            Directory.CreateDirectory(session.ConfigPath);
+            File.WriteAllText(session.ConfigPath + "/settings.json", file);
+        }
+
+        Fixture.Load(StartScene.NAME);
+        Frame();
+        TapOn(Fixture.Find<Button>("SettingsButton"));
+        var button = Fixture.Find<Button>(name);
+
+        foreach (var caption in captions)
+        {
+            TapOn(button);
+            Assert.Equal(caption, button.Text);
+        }
+
+        Assert.Contains(saved, File.ReadAllText(session.ConfigPath + "/settings.json"));
+    }
+
     [Fact]
     public void F3_toggles_the_diagnostic_labels_and_the_frame_rate_together()
     {
