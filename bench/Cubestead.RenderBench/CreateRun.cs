@@ -99,7 +99,7 @@ internal static class CreateRun
     {
         var platform = new RaylibPlatform();
         var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
-        services.Settings.Set(SettingKeys.VIEW_DISTANCE, distance.ToString(CultureInfo.InvariantCulture));
+        services.Settings.Set(Preferences.ViewDistanceEntry.Key, distance.ToString(CultureInfo.InvariantCulture));
         var host = new Host(services, GameScenes.All());
         var window = new WindowHost(host, platform, new WindowOptions { VSync = false, Resizable = false });
         var clock = new Stopwatch();

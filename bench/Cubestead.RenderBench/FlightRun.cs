@@ -79,8 +79,8 @@ internal static class FlightRun
         var ground = new GroundAhead();
         var lowest = float.MaxValue;
         var highest = float.MinValue;
-        services.Settings.Set(SettingKeys.VIEW_DISTANCE, Text(runs[0].Distance));
-        services.Settings.Set(SettingKeys.FAR_VIEW, Text(runs[0].Far));
+        services.Settings.Set(Preferences.ViewDistanceEntry.Key, Text(runs[0].Distance));
+        services.Settings.Set(Preferences.FarViewEntry.Key, Text(runs[0].Far));
 
         // Made once: a closure made every frame would count in the allocations measured.
         Action loaded = () =>
@@ -168,8 +168,8 @@ internal static class FlightRun
             flying = false;
             if (run < runs.Count)
             {
-                services.Settings.Set(SettingKeys.VIEW_DISTANCE, Text(runs[run].Distance));
-                services.Settings.Set(SettingKeys.FAR_VIEW, Text(runs[run].Far));
+                services.Settings.Set(Preferences.ViewDistanceEntry.Key, Text(runs[run].Distance));
+                services.Settings.Set(Preferences.FarViewEntry.Key, Text(runs[run].Far));
                 loadStarted.Restart();
                 manager.BackHome();
             }

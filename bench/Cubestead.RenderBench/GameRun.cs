@@ -100,9 +100,9 @@ internal static class GameRun
         var settled = -1;
         var allocatedAtStart = 0L;
         var loadStarted = Stopwatch.StartNew();
-        services.Settings.Set(SettingKeys.VIEW_DISTANCE, Text(distances[0]));
+        services.Settings.Set(Preferences.ViewDistanceEntry.Key, Text(distances[0]));
         // The loaded area alone, comparable with earlier runs; flight's far= runs measure the horizon.
-        services.Settings.Set(SettingKeys.FAR_VIEW, "0");
+        services.Settings.Set(Preferences.FarViewEntry.Key, "0");
 
         window.FrameDone = _ =>
         {
@@ -147,7 +147,7 @@ internal static class GameRun
                 settled = -1;
                 if (run < distances.Length)
                 {
-                    services.Settings.Set(SettingKeys.VIEW_DISTANCE, Text(distances[run]));
+                    services.Settings.Set(Preferences.ViewDistanceEntry.Key, Text(distances[run]));
                     loadStarted.Restart();
                     manager.BackHome();
                 }

@@ -57,7 +57,7 @@ public static class Program
         var platform = new RaylibPlatform();
         var services = new Services(new Log(new StandardErrorSink()), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
         services.Settings.Set(EventSystem.WORLD_NAME_SETTING, World);
-        services.Settings.Set(SettingKeys.VIEW_DISTANCE, "64");
+        services.Settings.Set(Preferences.ViewDistanceEntry.Key, "64");
         var host = new Host(services, GameScenes.All());
         var window = new WindowHost(host, platform, new WindowOptions { VSync = false, Resizable = false });
         var steps = new Queue<(string Name, Action<Spot> Setup)>();

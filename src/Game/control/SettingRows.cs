@@ -69,11 +69,11 @@ public static class SettingRows
 
     public static readonly SettingRow FrameLimit = new(
         Preferences.FrameLimitEntry,
-        p => "Frame limit: " + (p.FrameLimit is Preferences.VSYNC or Preferences.UNLIMITED ? p.FrameLimit : p.FrameLimit + " a second"),
+        p => "Frame limit: " + (p.FrameLimit is SettingLimits.VSYNC or SettingLimits.UNLIMITED ? p.FrameLimit : p.FrameLimit + " a second"),
         (m, p) =>
         {
             var platform = m.Services.Platform;
-            platform.VSync = p.FrameLimit == Preferences.VSYNC;
+            platform.VSync = p.FrameLimit == SettingLimits.VSYNC;
             platform.FrameLimit = int.TryParse(p.FrameLimit, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) ? fps : 0;
         });
 

@@ -13,8 +13,8 @@ namespace Cubestead.Players;
 public sealed class Hotbar : Behaviour, IPlayerControl
 {
     public const int SLOTS = SettingLimits.HOTBAR_SLOTS;
-    public const string SLOTS_SETTING = SettingKeys.HOTBAR_SLOTS;
-    public const string CHOSEN_SETTING = SettingKeys.HOTBAR_CHOSEN;
+    public static readonly string SLOTS_SETTING = Preferences.HotbarSlotsEntry.Key;
+    public static readonly string CHOSEN_SETTING = Preferences.HotbarChosenEntry.Key;
 
     private static readonly Key[] SlotKeys =
         [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];

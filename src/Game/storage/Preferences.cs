@@ -12,28 +12,23 @@ namespace Cubestead.Storage;
 /// </summary>
 public sealed partial class Preferences(Settings store, Action? save = null)
 {
-    public const string FILE = SettingKeys.FILE;
+    public const string FILE = StoragePaths.SETTINGS_FILE;
 
-    public const string VSYNC = SettingLimits.VSYNC;
-    public const string UNLIMITED = SettingLimits.UNLIMITED;
-    public const string DESKTOP = SettingLimits.DESKTOP;
-    public const string TOUCH = SettingLimits.TOUCH;
-
-    public static readonly RangeEntry Sensitivity = new("mouseSensitivity", SettingKeys.MOUSE_SENSITIVITY, 0.02f, 1f, 0.15f);
-    public static readonly SwitchEntry Invert = new("invertLook", SettingKeys.INVERT_LOOK, false);
-    public static readonly RangeEntry Fov = new("fieldOfView", SettingKeys.FIELD_OF_VIEW, 50f, 110f, 70f);
-    public static readonly StepsEntry ViewDistanceEntry = new("viewDistance", SettingKeys.VIEW_DISTANCE, SettingLimits.ViewDistances, SettingLimits.ViewDistances[0]);
-    public static readonly StepsEntry FarViewEntry = new("farView", SettingKeys.FAR_VIEW, SettingLimits.FarDistances, SettingLimits.DEFAULT_FAR_DISTANCE);
-    public static readonly ChoiceEntry Scheme = new("controlScheme", SettingKeys.CONTROL_SCHEME, [DESKTOP, TOUCH], DESKTOP);
-    public static readonly SwitchEntry Diagnostics = new("showDiagnostics", SettingKeys.SHOW_DIAGNOSTICS, true);
-    public static readonly ChoiceEntry FrameLimitEntry = new("frameLimit", SettingKeys.FRAME_LIMIT, SettingLimits.FrameLimits, VSYNC);
-    public static readonly RangeEntry Scale = new("interfaceScale", SettingKeys.INTERFACE_SCALE, 0.75f, 1.5f, 1f);
-    public static readonly StepsEntry VolumeEntry = new("volume", SettingKeys.VOLUME, SettingLimits.VolumeSteps, SettingLimits.DEFAULT_VOLUME);
-    public static readonly SwitchEntry Mute = new("muted", SettingKeys.MUTED, false);
-    public static readonly SwitchEntry TidyNames = new("tidyWorldNames", SettingKeys.TIDY_WORLD_NAMES, false);
-    public static readonly ChoiceEntry DayCycleEntry = new("dayCycle", SettingKeys.DAY_CYCLE, ["off", "on"], "off");
-    public static readonly ListEntry HotbarSlotsEntry = new("hotbarSlots", SettingKeys.HOTBAR_SLOTS, SettingLimits.HOTBAR_SLOTS, BlockKinds.IsKnown, string.Join(",", SettingLimits.DefaultHotbar.Select(t => ((int)t).ToString(CultureInfo.InvariantCulture))));
-    public static readonly StepsEntry HotbarChosenEntry = new("hotbarChosen", SettingKeys.HOTBAR_CHOSEN, [.. Enumerable.Range(0, SettingLimits.HOTBAR_SLOTS)], 0);
+    public static readonly RangeEntry Sensitivity = new("mouseSensitivity", "MouseSensitivity", 0.02f, 1f, 0.15f);
+    public static readonly SwitchEntry Invert = new("invertLook", "InvertLook", false);
+    public static readonly RangeEntry Fov = new("fieldOfView", "FieldOfView", 50f, 110f, 70f);
+    public static readonly StepsEntry ViewDistanceEntry = new("viewDistance", "ViewDistance", SettingLimits.ViewDistances, SettingLimits.ViewDistances[0]);
+    public static readonly StepsEntry FarViewEntry = new("farView", "FarView", SettingLimits.FarDistances, SettingLimits.DEFAULT_FAR_DISTANCE);
+    public static readonly ChoiceEntry Scheme = new("controlScheme", "ControlScheme", [SettingLimits.DESKTOP, SettingLimits.TOUCH], SettingLimits.DESKTOP);
+    public static readonly SwitchEntry Diagnostics = new("showDiagnostics", "ShowDiagnostics", true);
+    public static readonly ChoiceEntry FrameLimitEntry = new("frameLimit", "FrameLimit", SettingLimits.FrameLimits, SettingLimits.VSYNC);
+    public static readonly RangeEntry Scale = new("interfaceScale", "InterfaceScale", 0.75f, 1.5f, 1f);
+    public static readonly StepsEntry VolumeEntry = new("volume", "Volume", SettingLimits.VolumeSteps, SettingLimits.DEFAULT_VOLUME);
+    public static readonly SwitchEntry Mute = new("muted", "Muted", false);
+    public static readonly SwitchEntry TidyNames = new("tidyWorldNames", "TidyWorldNames", false);
+    public static readonly ChoiceEntry DayCycleEntry = new("dayCycle", "DayCycle", ["off", "on"], "off");
+    public static readonly ListEntry HotbarSlotsEntry = new("hotbarSlots", "HotbarSlots", SettingLimits.HOTBAR_SLOTS, BlockKinds.IsKnown, string.Join(",", SettingLimits.DefaultHotbar.Select(t => ((int)t).ToString(CultureInfo.InvariantCulture))));
+    public static readonly StepsEntry HotbarChosenEntry = new("hotbarChosen", "HotbarChosen", [.. Enumerable.Range(0, SettingLimits.HOTBAR_SLOTS)], 0);
 
     public static readonly IReadOnlyList<PreferenceEntry> All =
         [Sensitivity, Invert, Fov, ViewDistanceEntry, FarViewEntry, Scheme, Diagnostics, FrameLimitEntry, Scale, TidyNames, VolumeEntry, Mute, DayCycleEntry, HotbarSlotsEntry, HotbarChosenEntry];
@@ -73,8 +68,8 @@ public sealed partial class Preferences(Settings store, Action? save = null)
 
     public bool TouchScheme
     {
-        get => Text(Scheme) == TOUCH;
-        set => Set(Scheme, value ? TOUCH : DESKTOP);
+        get => Text(Scheme) == SettingLimits.TOUCH;
+        set => Set(Scheme, value ? SettingLimits.TOUCH : SettingLimits.DESKTOP);
     }
 
     public bool ShowDiagnostics

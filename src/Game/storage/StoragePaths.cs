@@ -5,6 +5,7 @@ public static class StoragePaths
 {
     public const string CONFIG_FOLDER = "/config";
     public const string NOISE_FILE = "/config/noise.json";
+    public const string SETTINGS_FILE = "/config/settings.json";
     public const string DATA_FOLDER = "/data";
     public const string WORLDS_FOLDER = "/data/worlds";
     public const string WORLD_FILE = "/world.json";

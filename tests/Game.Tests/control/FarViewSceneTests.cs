@@ -80,7 +80,7 @@ public sealed class FarViewSceneTests
         var session = new GameSession();
         if (farView is not null)
         {
-            session.Fixture.Services.Settings.Set(SettingKeys.FAR_VIEW, farView);
+            session.Fixture.Services.Settings.Set(Preferences.FarViewEntry.Key, farView);
         }
 
         session.CreateThroughMenu("w", "abc");
