@@ -8,7 +8,7 @@ namespace Cubestead.Players;
 
 /// <summary>
 /// Builds the player's object for the world scene: the capsule with its pivot at the feet, the
-/// camera at eye height as its child, the player and the behaviours beside it, and optionally the
+/// camera at eye height as its child, the player and the behaviours beside it (controls, highlight, streaming, autosave), and optionally the
 /// on-screen joystick and the labels.
 /// </summary>
 public static class PlayerRig
@@ -38,17 +38,17 @@ public static class PlayerRig
         var eye = scene.CreateObject(CAMERA_NAME, body.Transform);
         eye.Transform.LocalPosition = new Vector3(0f, EYE_HEIGHT, 0f);
         eye.AddComponent(new Camera());
-        var player = body.AddComponent(new Player());
-        player.map = map;
-        player.data = data;
-        player.cam = eye;
+        var player = body.AddComponent(new Player(map, data, eye));
 
         // The controls steer in this order, each frame the game runs.
+        body.AddComponent(new TouchControls());
         body.AddComponent(new Hotbar());
         body.AddComponent(new DesktopControls());
         body.AddComponent(new FlightControl());
         body.AddComponent(new TargetHighlight());
         body.AddComponent(new StoredState());
+        body.AddComponent(new ChunkStreaming(player, map));
+        body.AddComponent(new Autosave(player, map, data));
         return player;
     }
 
@@ -70,18 +70,20 @@ public static class PlayerRig
         stick.Pivot = new Vector2(0.5f, 0.5f);
         stick.Size = new Vector2(STICK_SIZE);
         baseObject.SetActive(false);
-        player.joystick = joystick;
-        player.stick = stick;
+        player.Object.GetRequiredComponent<TouchControls>().UseJoystick(joystick, stick);
 
         var row = 0;
-        player.positionText = Line(scene, canvas, "PositionText", row++);
-        player.chunkText = Line(scene, canvas, "ChunkText", row++);
-        player.velocityText = Line(scene, canvas, "VelocityText", row++);
-        player.rotationText = Line(scene, canvas, "RotationText", row++);
-        player.collisionText = Line(scene, canvas, "CollisionText", row++);
-        player.operateText = Line(scene, canvas, "OperateText", row++);
-        player.touchText = Line(scene, canvas, "TouchText", row++);
-        player.touchEventText = Line(scene, canvas, "TouchEventText", row);
+        player.ShowOn(new PlayerLabels
+        {
+            positionText = Line(scene, canvas, "PositionText", row++),
+            chunkText = Line(scene, canvas, "ChunkText", row++),
+            velocityText = Line(scene, canvas, "VelocityText", row++),
+            rotationText = Line(scene, canvas, "RotationText", row++),
+            collisionText = Line(scene, canvas, "CollisionText", row++),
+            operateText = Line(scene, canvas, "OperateText", row++),
+            touchText = Line(scene, canvas, "TouchText", row++),
+            touchEventText = Line(scene, canvas, "TouchEventText", row),
+        });
     }
 
     // One label of the column at the upper left, below the frame-rate readout's line.

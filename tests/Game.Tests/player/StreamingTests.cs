@@ -129,7 +129,7 @@ public sealed class StreamingTests
         Assert.Equal(stored, Saved(world));
 
         world.Player.initConfig(stored);
-        world.Player.targetRotation = new Vector3(-5f, 90f, 0f);
+        world.Player.Look(new Vector3(-5f, 90f, 0f));
         world.Player.SaveNow();
         Assert.Equal(new PlayerInfo(stored.position, new Vector3(-5f, 90f, 0f), stored.velocity, true), Saved(world));
     }
@@ -139,7 +139,7 @@ public sealed class StreamingTests
     {
         using var world = new PlayerWorld();
         world.Player.Transform.Position = new Vector3(4.5f, 14f, -3.5f);
-        world.Player.targetRotation = new Vector3(10f, 30f, 0f);
+        world.Player.Look(new Vector3(10f, 30f, 0f));
 
         world.Player.startActive();
 
