@@ -27,7 +27,7 @@ public sealed class Autosave(Player player, Map map, Data data) : Behaviour
         return info;
     }
 
-    public PlayerInfo InfoToSave() => player.Stored().ToSave(player.Current());
+    private PlayerInfo InfoToSave() => player.Stored().ToSave(player.Current());
 
     private IEnumerable<Wait> SaveInfo()
     {

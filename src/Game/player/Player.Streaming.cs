@@ -48,8 +48,6 @@ public sealed partial class Player
     /// <summary>Writes the player file once more, by the autosave's rule (leaving the world, closing the window).</summary>
     public PlayerInfo SaveNow() => Saving().SaveNow();
 
-    internal PlayerInfo InfoToSave() => Saving().InfoToSave();
-
     internal chunksBoundary findChunksInDistance(float distance) => Streaming().findChunksInDistance(distance);
 
     internal void UpdateChunkPass() => Streaming().UpdateChunkPass();

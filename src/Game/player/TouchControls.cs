@@ -104,8 +104,8 @@ public sealed class TouchControls : Behaviour, IPlayerControl
             {
                 TouchPhase.Began => Began(id, p, input.ScreenWidth, input.ScreenHeight),
                 TouchPhase.Moved => Moved(id, p),
-                TouchPhase.Ended => Ended(id, p),
-                TouchPhase.Cancelled => Cancelled(id, p),
+                TouchPhase.Ended => Lifted(id, p, cancelled: false),
+                TouchPhase.Cancelled => Lifted(id, p, cancelled: true),
                 _ => null,
             };
             if (evt is not null)
@@ -159,46 +159,34 @@ public sealed class TouchControls : Behaviour, IPlayerControl
         }
     }
 
-    private string Ended(int id, Vector2 p)
+    // An end and a cancel differ only in what the left and right handlers do.
+    private string Lifted(int id, Vector2 p, bool cancelled)
     {
         fingerDown[id] = false;
         switch (roles[id])
         {
             case FingerType.Left:
                 leftFingerCount--;
+                if (cancelled)
+                {
+                    LeftTouchCancel(p);
+                    return PlayerText.TOUCH_LEFT_CANCEL;
+                }
+
                 LeftTouchEnd(p);
                 return PlayerText.TOUCH_LEFT_END;
             case FingerType.Right:
                 rightFingerCount--;
-                if (rightFingerCount == 0)
+                if (rightFingerCount == 0 && cancelled)
+                {
+                    RightTouchCancel(p);
+                }
+                else if (rightFingerCount == 0)
                 {
                     RightTouchEnd(p);
                 }
 
-                return PlayerText.TOUCH_RIGHT_END;
-            default:
-                JumpButtonUp();
-                return PlayerText.TOUCH_JUMP_UP;
-        }
-    }
-
-    private string Cancelled(int id, Vector2 p)
-    {
-        fingerDown[id] = false;
-        switch (roles[id])
-        {
-            case FingerType.Left:
-                leftFingerCount--;
-                LeftTouchCancel(p);
-                return PlayerText.TOUCH_LEFT_CANCEL;
-            case FingerType.Right:
-                rightFingerCount--;
-                if (rightFingerCount == 0)
-                {
-                    RightTouchCancel(p);
-                }
-
-                return PlayerText.TOUCH_RIGHT_CANCEL;
+                return cancelled ? PlayerText.TOUCH_RIGHT_CANCEL : PlayerText.TOUCH_RIGHT_END;
             default:
                 JumpButtonUp();
                 return PlayerText.TOUCH_JUMP_UP;
