@@ -29,8 +29,6 @@ public sealed partial class Player
 
     public bool isSprinting => Touch().isSprinting;
 
-    public Vector2 rightTouchStartPos => Touch().rightTouchStartPos;
-
     public float rightTouchStartTime => Touch().rightTouchStartTime;
 
     public bool rightTouchVaild => Touch().rightTouchVaild;

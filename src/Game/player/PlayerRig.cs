@@ -8,7 +8,7 @@ namespace Cubestead.Players;
 
 /// <summary>
 /// Builds the player's object for the world scene: the capsule with its pivot at the feet, the
-/// camera at eye height as its child, the player and the behaviours beside it (controls, highlight, streaming, autosave), and optionally the
+/// camera at eye height as its child, the player and the behaviours beside it (controls, highlight), and optionally the
 /// on-screen joystick and the labels.
 /// </summary>
 public static class PlayerRig
@@ -47,9 +47,14 @@ public static class PlayerRig
         body.AddComponent(new FlightControl());
         body.AddComponent(new TargetHighlight());
         body.AddComponent(new StoredState());
-        body.AddComponent(new ChunkStreaming(player, map));
-        body.AddComponent(new Autosave(player, map, data));
         return player;
+    }
+
+    /// <summary>Chunk streaming and the autosave, for a scene where the player stands in a world.</summary>
+    public static void Stream(Player player)
+    {
+        player.Object.AddComponent(new ChunkStreaming(player, player.map));
+        player.Object.AddComponent(new Autosave(player, player.map, player.data));
     }
 
     /// <summary>

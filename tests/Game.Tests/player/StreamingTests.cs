@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Cubestead.Game.Tests.TestSupport;
 using Cubestead.Storage;
 using Cubestead.World;
 using static Cubestead.Players.Player;
@@ -144,6 +145,23 @@ public sealed class StreamingTests
         world.Player.startActive();
 
         Assert.Equal(new PlayerInfo(new Vector3(4.5f, 14f, -3.5f), new Vector3(10f, 30f, 0f), Vector3.Zero, false), Saved(world));
+    }
+
+    [Fact]
+    public void A_failed_autosave_is_logged_and_kept_as_the_players_failure()
+    {
+        var files = new FaultyFileSystem();
+        using var session = new GameSession(files);
+        session.CreateThroughMenu("w");
+        Assert.True(session.StepUntilLoaded());
+        session.Manager.LockMouse();
+
+        files.WriteFault = new IOException("No space left on device");
+        session.Fixture.Step(150);
+
+        var failure = session.Scene.Failures.First(f => f.Step == SAVE_INFO_STEP);
+        Assert.Same(session.Player, failure.Behaviour);
+        Assert.Contains(session.Fixture.LogLines.Lines, line => line.StartsWith("Player routine SaveInfo failed: ", StringComparison.Ordinal));
     }
 
     private static void MoveTo(PlayerWorld world, float x)
