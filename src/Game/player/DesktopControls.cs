@@ -6,7 +6,7 @@ namespace Cubestead.Players;
 
 /// <summary>
 /// Mouse and keyboard, while the pointer is captured: the mouse turns the view, W A S D walk as
-/// a fully pushed joystick would, Shift sprints (flight says how fast), Space is the up control, the
+/// a fully pushed joystick would, Shift sprints (faster in flight), Space is the up control, the
 /// left button destroys, the right button places the hotbar's chosen type and the middle button
 /// picks the targeted block's type into the chosen slot, all at the screen centre.
 /// </summary>

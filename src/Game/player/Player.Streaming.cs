@@ -5,10 +5,7 @@ namespace Cubestead.Players;
 /// <summary>Chunk streaming and the autosave, reached through the player where the scene asks for them.</summary>
 public sealed partial class Player
 {
-    public const string UPDATE_CHUNK_ROUTINE = ChunkStreaming.UPDATE_CHUNK_ROUTINE;
     public const string SAVE_INFO_ROUTINE = Autosave.SAVE_INFO_ROUTINE;
-    public const float UPDATE_CHUNK_INTERVAL = ChunkStreaming.UPDATE_CHUNK_INTERVAL;
-    public const float SAVE_INFO_INTERVAL = Autosave.SAVE_INFO_INTERVAL;
     public const string SAVE_INFO_STEP = Autosave.SAVE_INFO_STEP;
 
     private StoredState? stored;

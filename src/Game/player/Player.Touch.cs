@@ -3,12 +3,9 @@ using Cubestead.Engine.Interface;
 
 namespace Cubestead.Players;
 
-/// <summary>The touch controls' state, read through the player as the scene and its tests know it.</summary>
+/// <summary>The touch controls' state, read through the player where others look for it.</summary>
 public sealed partial class Player
 {
-    public const string CANVAS_NAME = TouchControls.CANVAS_NAME;
-    public const int FINGER_SLOTS = TouchControls.FINGER_SLOTS;
-
     private TouchControls? touch;
 
     public Canvas? canvasRT => Touch().canvasRT;

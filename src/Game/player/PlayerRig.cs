@@ -8,7 +8,7 @@ namespace Cubestead.Players;
 
 /// <summary>
 /// Builds the player's object for the world scene: the capsule with its pivot at the feet, the
-/// camera at eye height as its child, the player and the behaviours beside it (controls, highlight), and optionally the
+/// camera at eye height as its child, the player and the behaviours beside it, and optionally the
 /// on-screen joystick and the labels.
 /// </summary>
 public static class PlayerRig
