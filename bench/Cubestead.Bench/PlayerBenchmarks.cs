@@ -118,5 +118,6 @@ public class PlayerBenchmarks
             TerrainWorkerCount = Workers,
         });
         player = PlayerRig.Create(scene, map, data);
+        PlayerRig.Stream(player);
     }
 }

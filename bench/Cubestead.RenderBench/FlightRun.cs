@@ -111,11 +111,11 @@ internal static class FlightRun
                 farTriangles.Clear();
                 lowest = float.MaxValue;
                 highest = float.MinValue;
-                player.isFlying = true;
+                player.SetFlying(true);
                 var start = player.Transform.Position;
                 ground.Read(player.map, (int)MathF.Floor(start.X), (int)MathF.Round(start.Z), (int)(Speed * (WarmUpSeconds + measuredSeconds)) + 64);
                 player.Transform.Position = start with { Y = EyeTarget(ground, start.X) - PlayerRig.EYE_HEIGHT };
-                player.targetRotation = new Vector3(0f, 90f, 0f);
+                player.Look(new Vector3(0f, 90f, 0f));
                 lastChunk = Chunk(player);
             }
 
@@ -124,7 +124,7 @@ internal static class FlightRun
             var at = player.Transform.Position;
             var eye = at.Y + PlayerRig.EYE_HEIGHT;
             var climb = Math.Clamp((EyeTarget(ground, at.X) - eye) * ClimbGain, -MaxClimb, MaxClimb);
-            player.velocity = new Vector3(Speed, climb, 0f);
+            player.SetVelocity(new Vector3(Speed, climb, 0f));
             var before = flown;
             flown += services.Clock.FrameTime;
             if (Chunk(player) != lastChunk)

@@ -139,7 +139,7 @@ internal static class GameRun
 
             settled++;
             measuring = settled - WarmUpFrames;
-            player.targetRotation = new Vector3(12f, 360f * Math.Clamp(measuring, 0, MeasuredFrames) / MeasuredFrames, 0f);
+            player.Look(new Vector3(12f, 360f * Math.Clamp(measuring, 0, MeasuredFrames) / MeasuredFrames, 0f));
             if (measuring == MeasuredFrames)
             {
                 results.Add(Report(distances[run], width, height, times, triangles) + ", allocated on the main thread " + (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) + " bytes");

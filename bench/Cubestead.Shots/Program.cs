@@ -215,7 +215,7 @@ public static class Program
                 }
             }
 
-            player.isFlying = true;
+            player.SetFlying(true);
             return spot;
         }
 
@@ -227,7 +227,7 @@ public static class Program
             var d = Corner + lookAt - eye;
             var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
             var pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
-            player.targetRotation = new Vector3(pitch, yaw < 0f ? yaw + 360f : yaw, 0f);
+            player.Look(new Vector3(pitch, yaw < 0f ? yaw + 360f : yaw, 0f));
         }
 
         /// <summary>A single block of a type on the levelled ground, looked at from close by.</summary>
@@ -246,7 +246,7 @@ public static class Program
             var y = SurfaceHeight(x, z);
             var yaw = OpenestYaw(x, y + 1.6f, z);
             player.Transform.Position = new Vector3(x, y + 1.6f, z);
-            player.targetRotation = new Vector3(hill ? 6f : 2f, yaw, 0f);
+            player.Look(new Vector3(hill ? 6f : 2f, yaw, 0f));
         }
 
         /// <summary>A brick tower 40 high built beside the spawn, seen from 240 blocks west of it, far beyond the loaded chunks.</summary>
@@ -265,7 +265,7 @@ public static class Program
             var x = x0 - 240;
             var z = z0 + 8;
             player.Transform.Position = new Vector3(x, MathF.Max(SurfaceHeight(x, z), SurfaceHeight(x0, z) + 10) + 1.6f, z);
-            player.targetRotation = new Vector3(-2f, 90f, 0f);
+            player.Look(new Vector3(-2f, 90f, 0f));
         }
 
         public bool Settled() =>
@@ -327,7 +327,7 @@ public static class Program
         public void Gaze(float yaw, float pitch, float above = 2f)
         {
             player.Transform.Position = Corner + new Vector3(0f, above, -3f);
-            player.targetRotation = new Vector3(pitch, yaw, 0f);
+            player.Look(new Vector3(pitch, yaw, 0f));
         }
 
         public void Dusk(float timeOfDay, float yaw, float pitch, float above)

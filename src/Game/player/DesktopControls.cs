@@ -6,15 +6,12 @@ namespace Cubestead.Players;
 
 /// <summary>
 /// Mouse and keyboard, while the pointer is captured: the mouse turns the view, W A S D walk as
-/// a fully pushed joystick would, Shift sprints (and flies faster), Space is the up control, the
+/// a fully pushed joystick would, Shift sprints (faster in flight), Space is the up control, the
 /// left button destroys, the right button places the hotbar's chosen type and the middle button
 /// picks the targeted block's type into the chosen slot, all at the screen centre.
 /// </summary>
 public sealed class DesktopControls : Behaviour, IPlayerControl
 {
-    /// <summary>Sprinting while flying goes this many times the sprinting speed.</summary>
-    public float flySprintFactor = 2f;
-
     /// <summary>Degrees of turn per pixel of mouse movement, the touch drag's rate until a preference sets it.</summary>
     public float mouseSensitivity = 0.5f;
 
@@ -23,18 +20,20 @@ public sealed class DesktopControls : Behaviour, IPlayerControl
 
     private Hotbar? hotbar;
     private TargetHighlight? highlight;
+    private FlightControl? flight;
 
     public override void Start()
     {
         hotbar = Object.GetComponent<Hotbar>();
         highlight = Object.GetComponent<TargetHighlight>();
+        flight = Object.GetComponent<FlightControl>();
     }
 
     public void Steer(Player player)
     {
         var input = Input;
         var captured = input.PointerCaptured;
-        player.HoldUp(captured && input.IsKeyDown(Key.Space));
+        player.HoldUp(Player.UpSource.Key, captured && input.IsKeyDown(Key.Space));
         if (!captured)
         {
             return;
@@ -43,14 +42,14 @@ public sealed class DesktopControls : Behaviour, IPlayerControl
         var turn = input.MouseDelta;
         if (turn != Vector2.Zero)
         {
-            player.Look(turn.X * mouseSensitivity, turn.Y * mouseSensitivity * (invertLook ? -1f : 1f));
+            player.Turn(turn.X * mouseSensitivity, turn.Y * mouseSensitivity * (invertLook ? -1f : 1f));
         }
 
         var walk = WalkDirection(input);
         if (walk != Vector2.Zero)
         {
             var sprint = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
-            var speed = !sprint ? player.walkSpeed : player.isFlying ? player.sprintSpeed * flySprintFactor : player.sprintSpeed;
+            var speed = !sprint ? player.walkSpeed : flight?.SprintSpeed(player) ?? player.sprintSpeed;
             var step = Clock.FrameTime * speed;
             player.Walk(new Vector3(walk.X * step, 0f, walk.Y * step));
         }

@@ -3,46 +3,78 @@ using Cubestead.Engine;
 namespace Cubestead.Players;
 
 /// <summary>
-/// Flight for the desktop scheme: two presses of Space within <see cref="doubleTapTime"/>
-/// switch flying on or off; while flying, Left Ctrl or C descends at the climbing speed, and
-/// touching the ground on the way down ends the flight. Climbing is the player's own (Space).
+/// Every rule of flight. While the pointer is captured, two presses of Space within
+/// <see cref="doubleTapTime"/> switch flying on or off, and Left Ctrl or C descends at the
+/// climbing speed; touching the ground on the way down ends the flight. Whatever holds the up
+/// control (Space or the jump finger) climbs while flying, and sprinting flies faster.
 /// </summary>
 public sealed class FlightControl : Behaviour, IPlayerControl
 {
     /// <summary>Game seconds within which a second press of Space counts as a double tap.</summary>
     public float doubleTapTime = 0.3f;
 
+    /// <summary>Sprinting while flying goes this many times the sprinting speed.</summary>
+    public float flySprintFactor = 2f;
+
     private float lastPress = float.NegativeInfinity;
+
+    /// <summary>The sprinting speed: faster while flying.</summary>
+    public float SprintSpeed(Player player) => player.isFlying ? player.sprintSpeed * flySprintFactor : player.sprintSpeed;
 
     public void Steer(Player player)
     {
         var input = Input;
-        if (!input.PointerCaptured)
+        if (input.PointerCaptured)
+        {
+            DoubleTap(player, input);
+            Descend(player, input);
+        }
+
+        if (player.isFlying && player.tryUp)
+        {
+            player.Climb(player.flyVerticalSpeed * Clock.FrameTime);
+        }
+    }
+
+    private void DoubleTap(Player player, InputState input)
+    {
+        if (!input.IsKeyPressed(Key.Space))
         {
             return;
         }
 
-        if (input.IsKeyPressed(Key.Space))
+        if (Clock.Time - lastPress <= doubleTapTime)
         {
-            if (Clock.Time - lastPress <= doubleTapTime)
-            {
-                player.SetFlying(!player.isFlying);
-                // A third quick press starts a new double tap rather than switching back at once.
-                lastPress = float.NegativeInfinity;
-            }
-            else
-            {
-                lastPress = Clock.Time;
-            }
+            Switch(player, !player.isFlying);
+            // A third quick press starts a new double tap rather than switching back at once.
+            lastPress = float.NegativeInfinity;
         }
+        else
+        {
+            lastPress = Clock.Time;
+        }
+    }
 
+    private void Descend(Player player, InputState input)
+    {
         if (player.isFlying && (input.IsKeyDown(Key.LeftControl) || input.IsKeyDown(Key.C)))
         {
             var flags = player.Climb(-player.flyVerticalSpeed * Clock.FrameTime);
             if ((flags & CollisionFlags.Below) != 0)
             {
-                player.SetFlying(false);
+                Switch(player, false);
             }
         }
+    }
+
+    // Taking off stops the rise or fall, or a jump would carry on upward without gravity.
+    private static void Switch(Player player, bool on)
+    {
+        if (on && !player.isFlying)
+        {
+            player.SetVelocity(player.velocity with { Y = 0f });
+        }
+
+        player.SetFlying(on);
     }
 }

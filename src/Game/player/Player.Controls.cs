@@ -11,17 +11,11 @@ public enum PlaceResult
     Placed,
 }
 
-/// <summary>
-/// What the other behaviours on the player's object may ask of it: the operations the touch
-/// controls use, plus the vertical moves and the flying switch of flight.
-/// </summary>
+/// <summary>What the controls and the scene may ask of the player: turning, moving, the up control, flying, editing.</summary>
 public sealed partial class Player
 {
     private readonly List<IPlayerControl> controls = [];
     private TargetHighlight? highlight;
-
-    // The up key's share of tryUp, beside the jump finger's.
-    private bool upKeyHeld;
 
     /// <summary>Where the desktop outline and crosshair are shown; held by <see cref="TargetHighlight"/>.</summary>
     public RenderSettings? renderSettings
@@ -30,8 +24,11 @@ public sealed partial class Player
         set => Highlight().renderSettings = value;
     }
 
+    /// <summary>Points the view target at a pitch, yaw and roll at once; the view eases toward it.</summary>
+    public void Look(Vector3 rotation) => lookTarget = rotation;
+
     /// <summary>Turns the view target by degrees: right, and up.</summary>
-    public void Look(float dx, float dy) => Rotate(dx, dy);
+    public void Turn(float dx, float dy) => Rotate(dx, dy);
 
     /// <summary>Moves with collision by a displacement in the player's own axes (x right, y up, z forward).</summary>
     public void Walk(Vector3 delta) => Move(delta);
@@ -39,26 +36,14 @@ public sealed partial class Player
     /// <summary>Moves straight up (or down, for a negative distance) with collision; the flags of that move.</summary>
     public CollisionFlags Climb(float distance) => controller.Move(Transform.TransformDirection(new Vector3(0f, distance, 0f)));
 
-    /// <summary>Holds or lets go of the up control from a key; the jump finger keeps its own hold.</summary>
-    public void HoldUp(bool held)
-    {
-        if (held != upKeyHeld)
-        {
-            upKeyHeld = held;
-            tryUp = held || jumpFingerHeld;
-        }
-    }
+    /// <summary>Sets the velocity in world axes; gravity goes on from there.</summary>
+    public void SetVelocity(Vector3 v) => currentVelocity = v;
 
-    /// <summary>Switches flying; taking off stops the rise or fall, or a jump would carry on upward without gravity.</summary>
-    public void SetFlying(bool on)
-    {
-        if (on && !isFlying)
-        {
-            velocity.Y = 0f;
-        }
+    /// <summary>Holds or lets go of the up control from one source; it stays held while any source holds it.</summary>
+    public void HoldUp(UpSource source, bool held) => upHeld = held ? upHeld | source : upHeld & ~source;
 
-        isFlying = on;
-    }
+    /// <summary>Switches flying mode; the rules of when are <see cref="FlightControl"/>'s.</summary>
+    public void SetFlying(bool on) => isFlying = on;
 
     /// <summary>The block under a screen point within reach, or a miss.</summary>
     public RaycastHit Target(Vector2 screenPoint) => TargetRay(screenPoint);

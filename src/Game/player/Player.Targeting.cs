@@ -52,9 +52,6 @@ public sealed partial class Player
         operateText?.Text = PlayerText.Destroy(b);
     }
 
-    // The touch controls always place stone.
-    private void PlaceAt(Vector2 screenPoint) => PlaceAt(screenPoint, (int)BlockType.Stone);
-
     private PlaceResult PlaceAt(Vector2 screenPoint, int type)
     {
         var hit = TargetRay(screenPoint);

@@ -38,18 +38,23 @@ public static class PlayerRig
         var eye = scene.CreateObject(CAMERA_NAME, body.Transform);
         eye.Transform.LocalPosition = new Vector3(0f, EYE_HEIGHT, 0f);
         eye.AddComponent(new Camera());
-        var player = body.AddComponent(new Player());
-        player.map = map;
-        player.data = data;
-        player.cam = eye;
+        var player = body.AddComponent(new Player(map, data, eye));
 
         // The controls steer in this order, each frame the game runs.
+        body.AddComponent(new TouchControls());
         body.AddComponent(new Hotbar());
         body.AddComponent(new DesktopControls());
         body.AddComponent(new FlightControl());
         body.AddComponent(new TargetHighlight());
         body.AddComponent(new StoredState());
         return player;
+    }
+
+    /// <summary>Chunk streaming and the autosave, for a scene where the player stands in a world.</summary>
+    public static void Stream(Player player)
+    {
+        player.Object.AddComponent(new ChunkStreaming(player, player.map));
+        player.Object.AddComponent(new Autosave(player, player.map, player.data));
     }
 
     /// <summary>
@@ -70,18 +75,20 @@ public static class PlayerRig
         stick.Pivot = new Vector2(0.5f, 0.5f);
         stick.Size = new Vector2(STICK_SIZE);
         baseObject.SetActive(false);
-        player.joystick = joystick;
-        player.stick = stick;
+        player.Object.GetRequiredComponent<TouchControls>().UseJoystick(joystick, stick);
 
         var row = 0;
-        player.positionText = Line(scene, canvas, "PositionText", row++);
-        player.chunkText = Line(scene, canvas, "ChunkText", row++);
-        player.velocityText = Line(scene, canvas, "VelocityText", row++);
-        player.rotationText = Line(scene, canvas, "RotationText", row++);
-        player.collisionText = Line(scene, canvas, "CollisionText", row++);
-        player.operateText = Line(scene, canvas, "OperateText", row++);
-        player.touchText = Line(scene, canvas, "TouchText", row++);
-        player.touchEventText = Line(scene, canvas, "TouchEventText", row);
+        player.ShowOn(new PlayerLabels
+        {
+            positionText = Line(scene, canvas, "PositionText", row++),
+            chunkText = Line(scene, canvas, "ChunkText", row++),
+            velocityText = Line(scene, canvas, "VelocityText", row++),
+            rotationText = Line(scene, canvas, "RotationText", row++),
+            collisionText = Line(scene, canvas, "CollisionText", row++),
+            operateText = Line(scene, canvas, "OperateText", row++),
+            touchText = Line(scene, canvas, "TouchText", row++),
+            touchEventText = Line(scene, canvas, "TouchEventText", row),
+        });
     }
 
     // One label of the column at the upper left, below the frame-rate readout's line.

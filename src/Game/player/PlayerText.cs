@@ -27,19 +27,11 @@ internal static class PlayerText
 
     public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    public static string Position(Vector3 p) => Position(((int)p.X, (int)p.Y, (int)p.Z));
-
     public static string Position((int X, int Y, int Z) p) => "position: (" + Int(p.X) + ", " + Int(p.Y) + ", " + Int(p.Z) + ")";
-
-    public static string Chunk(Vector3 p) => Chunk((ChunkIndex(p.X), ChunkIndex(p.Z)));
 
     public static string Chunk((int X, int Z) c) => "chunk: (" + Int(c.X) + ", " + Int(c.Z) + ")";
 
-    public static string Velocity(Vector3 v) => Velocity(((int)v.X, (int)v.Y, (int)v.Z));
-
     public static string Velocity((int X, int Y, int Z) v) => "velocity: (" + Int(v.X) + ", " + Int(v.Y) + ", " + Int(v.Z) + ")";
-
-    public static string Rotation(Vector3 r) => Rotation(((int)r.X, (int)r.Y, (int)r.Z));
 
     public static string Rotation((int X, int Y, int Z) r) => "rotation: (" + Int(r.X) + ", " + Int(r.Y) + ", " + Int(r.Z) + ")";
 

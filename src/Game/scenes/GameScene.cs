@@ -35,6 +35,7 @@ public static class GameScene
 
         var canvas = Ui.Canvas(scene);
         var player = PlayerRig.Create(scene, map, data);
+        PlayerRig.Stream(player);
         player.renderSettings = look;
         PlayerRig.CreateControls(scene, canvas.Transform, player);
         HotbarWidgets.Create(scene, canvas.Transform, player.Object.GetRequiredComponent<Hotbar>(), atlas);

@@ -142,7 +142,7 @@ public sealed class GameSceneTests : IDisposable
             fixture.Step(input: Playing());
         }
 
-        Player.targetRotation = new Vector3(60f, 0f, 0f);
+        Player.Look(new Vector3(60f, 0f, 0f));
         fixture.Step(60, input: Playing());
         var look = fixture.Find<RenderSettings>("WorldLook");
         Assert.True(look.ShowCrosshair);
@@ -278,7 +278,7 @@ public sealed class GameSceneTests : IDisposable
             faulty.Fixture.Step(input: Input());
         }
 
-        player.targetRotation = new Vector3(60f, 0f, 0f);
+        player.Look(new Vector3(60f, 0f, 0f));
         faulty.Fixture.Step(60, input: Input());
         var (x, y, z) = faulty.Fixture.Find<RenderSettings>("WorldLook").HighlightedCell!.Value;
         var journal = File.ReadAllBytes(faulty.WorldFile("w", "blocks.json"));
@@ -346,7 +346,7 @@ public sealed class GameSceneTests : IDisposable
         if (!onEntry)
         {
             Player.Transform.Position = below;
-            Player.velocity = falling;
+            Player.SetVelocity(falling);
         }
 
         fixture.Step(180);

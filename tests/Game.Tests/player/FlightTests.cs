@@ -75,6 +75,30 @@ public sealed class FlightTests
     }
 
     [Fact]
+    public void The_jump_finger_climbs_a_flight_with_the_pointer_free()
+    {
+        using var world = new PlayerWorld();
+        world.Open(new Vector3(0.5f, 15f, 0.5f), flying: true);
+
+        world.Play(world.Script().FingerDown(0, JumpZone).NextFrame(59));
+
+        Assert.Equal(15f + world.Player.flyVerticalSpeed, world.Position.Y, 2);
+    }
+
+    [Fact]
+    public void Sprinting_while_flying_goes_twice_the_sprinting_speed()
+    {
+        using var world = new PlayerWorld();
+        world.Open(new Vector3(0.5f, 15f, 0.5f), flying: true);
+        var start = world.Position;
+
+        world.Play(world.Script().CapturePointer(true).KeyDown(Key.W).KeyDown(Key.LeftShift).NextFrame(59));
+
+        Assert.Equal(start.Z + (2f * world.Player.sprintSpeed), world.Position.Z, 3);
+        Assert.Equal(15f, world.Position.Y, 3);
+    }
+
+    [Fact]
     public void A_flight_and_the_hotbar_survive_leaving_and_reopening_the_world()
     {
         using var session = new GameSession();
@@ -111,6 +135,9 @@ public sealed class FlightTests
         Assert.True(session.Fixture.FindObject("Hotbar").ActiveSelf);
         Assert.Equal(HotbarWidgets.ChosenFrame, session.Fixture.Find<Engine.Interface.Panel>("Slot6").Color);
     }
+
+    // The lower right corner of the 1920 by 1080 screen.
+    private static readonly Vector2 JumpZone = new(1800f, 100f);
 
     /// <summary>Two one-frame presses of Space, a number of frames apart.</summary>
     private static ScriptedInput Tap(ScriptedInput script, int framesApart) =>

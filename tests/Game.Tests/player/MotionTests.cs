@@ -220,7 +220,7 @@ public sealed class MotionTests
     {
         using var world = new PlayerWorld();
         world.Open(new Vector3(0.5f, PlayerWorld.FloorTop, 0.5f));
-        world.Player.targetRotation = new Vector3(30f, 90f, 0f);
+        world.Player.Look(new Vector3(30f, 90f, 0f));
         world.Clock.TimeScale = 0f;
         var before = world.Position;
 

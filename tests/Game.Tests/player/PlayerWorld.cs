@@ -195,6 +195,7 @@ internal sealed class PlayerWorld : IDisposable
         Map.chunkGroup = scene.CreateObject("Chunks");
         Render = scene.CreateObject("View").AddComponent(new RenderSettings(Map, BlockAtlas.Build()));
         Player = PlayerRig.Create(scene, Map, Data);
+        PlayerRig.Stream(Player);
         PlayerRig.CreateControls(scene, Canvas.Transform, Player);
         Player.renderSettings = Render;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Cubestead.Game.Tests.TestSupport;
 using Cubestead.Storage;
 using Cubestead.World;
 using static Cubestead.Players.Player;
@@ -129,7 +130,7 @@ public sealed class StreamingTests
         Assert.Equal(stored, Saved(world));
 
         world.Player.initConfig(stored);
-        world.Player.targetRotation = new Vector3(-5f, 90f, 0f);
+        world.Player.Look(new Vector3(-5f, 90f, 0f));
         world.Player.SaveNow();
         Assert.Equal(new PlayerInfo(stored.position, new Vector3(-5f, 90f, 0f), stored.velocity, true), Saved(world));
     }
@@ -139,11 +140,28 @@ public sealed class StreamingTests
     {
         using var world = new PlayerWorld();
         world.Player.Transform.Position = new Vector3(4.5f, 14f, -3.5f);
-        world.Player.targetRotation = new Vector3(10f, 30f, 0f);
+        world.Player.Look(new Vector3(10f, 30f, 0f));
 
         world.Player.startActive();
 
         Assert.Equal(new PlayerInfo(new Vector3(4.5f, 14f, -3.5f), new Vector3(10f, 30f, 0f), Vector3.Zero, false), Saved(world));
+    }
+
+    [Fact]
+    public void A_failed_autosave_is_logged_and_kept_as_the_players_failure()
+    {
+        var files = new FaultyFileSystem();
+        using var session = new GameSession(files);
+        session.CreateThroughMenu("w");
+        Assert.True(session.StepUntilLoaded());
+        session.Manager.LockMouse();
+
+        files.WriteFault = new IOException("No space left on device");
+        session.Fixture.Step(150);
+
+        var failure = session.Scene.Failures.First(f => f.Step == SAVE_INFO_STEP);
+        Assert.Same(session.Player, failure.Behaviour);
+        Assert.Contains(session.Fixture.LogLines.Lines, line => line.StartsWith("Player routine SaveInfo failed: ", StringComparison.Ordinal));
     }
 
     private static void MoveTo(PlayerWorld world, float x)

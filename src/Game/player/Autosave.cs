@@ -1,0 +1,57 @@
+using Cubestead.Engine;
+using Cubestead.Storage;
+using Cubestead.World;
+
+namespace Cubestead.Players;
+
+/// <summary>Writes the player's state to the world's player file every two seconds, and once more on demand.</summary>
+public sealed class Autosave(Player player, Map map, Data data) : Behaviour
+{
+    public const string SAVE_INFO_ROUTINE = "SaveInfo";
+    public const float SAVE_INFO_INTERVAL = 2f;
+
+    /// <summary>The step named by a failed autosave among the scene's failures.</summary>
+    public const string SAVE_INFO_STEP = "routine " + SAVE_INFO_ROUTINE;
+
+    /// <summary>Autosaves that wrote the player file; a warning about a failed one can go once this grows.</summary>
+    public int SavesDone { get; private set; }
+
+    /// <summary>Starts the routine; its first save runs inside this call.</summary>
+    public void Begin() => StartRoutine(SAVE_INFO_ROUTINE, SaveInfo());
+
+    /// <summary>Writes the player file once more, by the autosave's rule (leaving the world, closing the window).</summary>
+    public PlayerInfo SaveNow()
+    {
+        var info = InfoToSave();
+        data.SavePlayerInfo(map.worldName, info);
+        return info;
+    }
+
+    private PlayerInfo InfoToSave() => player.Stored().ToSave(player.Current());
+
+    private IEnumerable<Wait> SaveInfo()
+    {
+        while (true)
+        {
+            try
+            {
+                data.SavePlayerInfo(map.worldName, InfoToSave());
+                // An edit whose journal write failed is written again with the next autosave.
+                if (map.JournalUnsaved)
+                {
+                    map.SaveJournal();
+                }
+
+                SavesDone++;
+            }
+            catch (Exception error) when (error is StorageException or IOException or UnauthorizedAccessException)
+            {
+                // A full disk must not end the autosave: it tries again at the next tick, and
+                // the scene still hears of every failure, as the player's own, which is what it saves.
+                Scene.Report(player, SAVE_INFO_STEP, error);
+            }
+
+            yield return Wait.For(SAVE_INFO_INTERVAL);
+        }
+    }
+}
