@@ -134,11 +134,8 @@ public sealed partial class Player
             try
             {
                 data.SavePlayerInfo(map.worldName, InfoToSave());
-                // An edit whose journal write failed is written again with the next autosave.
-                if (map.JournalUnsaved)
-                {
-                    map.SaveJournal();
-                }
+                // The journal catches up with the edits since its last rewrite, a failed one above all.
+                map.StoreJournal();
 
                 SavesDone++;
             }
