@@ -63,14 +63,16 @@ public sealed partial class Data
     internal static void WriteRecord(JsonTextWriter target, EditRecord record)
     {
         target.StartObject();
-        target.Name("block"u8);
-        target.Int(record.block);
-        target.Name("x"u8);
-        target.Int(record.x);
-        target.Name("y"u8);
-        target.Int(record.y);
-        target.Name("z"u8);
-        target.Int(record.z);
+        WriteInt(target, "block"u8, record.block);
+        WriteInt(target, "x"u8, record.x);
+        WriteInt(target, "y"u8, record.y);
+        WriteInt(target, "z"u8, record.z);
         target.EndObject();
+    }
+
+    private static void WriteInt(JsonTextWriter target, ReadOnlySpan<byte> name, int value)
+    {
+        target.Name(name);
+        target.Int(value);
     }
 }

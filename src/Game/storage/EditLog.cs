@@ -106,13 +106,19 @@ public sealed class EditLog
         Join();
         lock (gate)
         {
-            if (files.Inspect(sidePath) is { Kind: not FileKind.Missing } or { IsLink: true })
-            {
-                files.Delete(sidePath);
-            }
-
+            Remove(files, folder);
             length = 0;
             changed = false;
+        }
+    }
+
+    /// <summary>Removes a world's side file, if there is one.</summary>
+    internal static void Remove(IFileSystem files, string folder)
+    {
+        var path = folder + StoragePaths.EDITS_FILE;
+        if (files.Inspect(path) is { Kind: not FileKind.Missing } or { IsLink: true })
+        {
+            files.Delete(path);
         }
     }
 

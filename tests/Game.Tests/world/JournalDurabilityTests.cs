@@ -174,6 +174,17 @@ public sealed class JournalDurabilityTests : IDisposable
     }
 
     [Fact]
+    public void A_world_made_again_under_its_name_leaves_the_old_edits_behind()
+    {
+        MakeEdits();
+
+        world.Storage.Data.NewWorld(WorldFixture.WorldName, "", 0.5f);
+
+        Assert.False(File.Exists(SidePath));
+        Assert.Empty(world.Storage.Data.GetBlockEdit(WorldFixture.WorldName));
+    }
+
+    [Fact]
     public void A_million_records_read_back_with_the_side_file_applied()
     {
         const int count = 1_000_000;
