@@ -118,6 +118,28 @@ public sealed class JournalDurabilityTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_world_again_waits_for_a_rewrite_still_running()
+    {
+        var held = new HeldRewrites();
+        using var heldWorld = new WorldFixture(WorldFixture.FlatNoise(64f, 0.5f, 70f), files: held);
+        heldWorld.Map.loadChunk(0, 0);
+        heldWorld.Map.deleteBlock(5, 40, 5);
+        held.Armed = true;
+        heldWorld.Map.StoreJournal();
+        Assert.True(held.Waiting.Wait(TimeSpan.FromSeconds(10)), "the rewrite never began");
+
+        var reopening = new Thread(heldWorld.Reopen);
+        reopening.Start();
+
+        // Were the reading not to wait, it would be done long before this.
+        Assert.False(reopening.Join(TimeSpan.FromMilliseconds(300)), "the world was read while its journal was being written");
+        held.Release.Set();
+        Assert.True(reopening.Join(TimeSpan.FromSeconds(10)));
+        Assert.Equal([new EditRecord(-1, 5, 40, 5)], heldWorld.Map.records);
+        Assert.False(File.Exists(heldWorld.Storage.WorldFile(WorldFixture.WorldName, Side)));
+    }
+
+    [Fact]
     public void A_failed_append_counts_as_unsaved_its_torn_rest_is_overwritten_and_the_next_store_writes_it_whole()
     {
         files.FailWrite(1);
