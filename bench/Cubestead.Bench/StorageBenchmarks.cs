@@ -5,7 +5,7 @@ using Cubestead.Storage;
 
 namespace Cubestead.Bench;
 
-/// <summary>The two saves made during play: the autosave of the player and the whole journal after an edit.</summary>
+/// <summary>The two saves made during play: the autosave of the player and the whole journal's rewrite.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class StorageBenchmarks

@@ -121,7 +121,7 @@ public class WorldBenchmarks
         return map.getBlocksToLoadCount();
     }
 
-    /// <summary>Placing a block and updating its neighbours with 10,000 records in the journal.</summary>
+    /// <summary>Placing a block in one cell again and again, and updating its neighbours, with 10,000 records in the journal.</summary>
     [Benchmark]
     public int EditWithLargeJournal()
     {

@@ -97,6 +97,8 @@ public sealed class Host
     {
         Scene?.End();
         Scene = null;
+        // The process may end right after: no write of the last scene may be cut off.
+        Services.Background.JoinAll();
     }
 
     private void SwitchScene()

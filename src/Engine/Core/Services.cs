@@ -29,6 +29,9 @@ public sealed class Services
 
     public IPlatform Platform { get; }
 
+    /// <summary>Writes still running off the main thread, joined before their folder is touched again.</summary>
+    public BackgroundWrites Background { get; } = new();
+
     /// <summary>Named sounds; without a window's device, a silent one that opens and plays nothing.</summary>
     public SoundService Sound { get; set; }
 

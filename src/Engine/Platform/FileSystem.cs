@@ -35,6 +35,12 @@ public interface IFileSystem
     /// </summary>
     void WriteAndFlush(string path, ReadOnlySpan<byte> bytes);
 
+    /// <summary>
+    /// Writes the bytes at an offset of the file (made when missing), drops whatever lay beyond
+    /// them and hands them to the operating system before returning. A link is never written through.
+    /// </summary>
+    void WriteAt(string path, long offset, ReadOnlySpan<byte> bytes) => RealFileSystem.WriteAtOffset(path, offset, bytes);
+
     /// <summary>Renames a file over another, replacing it in one step.</summary>
     void Move(string source, string destination);
 
@@ -75,6 +81,34 @@ public sealed class RealFileSystem : IFileSystem
         // Flushed to the system, not forced to the platter: the rename that follows is what
         // protects against an interrupted program, and a forced sync per autosave would cost
         // more than the whole save. File systems order a rename-over after the data it replaces.
+        stream.Flush(flushToDisk: false);
+    }
+
+    public void WriteAt(string path, long offset, ReadOnlySpan<byte> bytes) => WriteAtOffset(path, offset, bytes);
+
+    internal static void WriteAtOffset(string path, long offset, ReadOnlySpan<byte> bytes)
+    {
+        if (NativeFiles.Inspect(path).IsLink)
+        {
+            throw new IOException(path + " is a link");
+        }
+
+        using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        if (offset > stream.Length)
+        {
+            // Cut short by someone else: a gap would read as damage.
+            throw new IOException(path + " is shorter than what was written to it");
+        }
+
+        stream.Position = offset;
+        stream.Write(bytes);
+        // A torn end of an earlier failed write is cut away.
+        if (stream.Length > stream.Position)
+        {
+            stream.SetLength(stream.Position);
+        }
+
+        // As for whole files: handed to the system, which keeps it through a stopped program.
         stream.Flush(flushToDisk: false);
     }
 

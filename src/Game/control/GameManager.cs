@@ -181,16 +181,13 @@ public sealed class GameManager : Behaviour
         {
             // Leaving or closing the window must not lose the last seconds of play, nor an edit
             // whose journal write failed while the disk was full.
-            if (map.JournalUnsaved)
+            try
             {
-                try
-                {
-                    map.SaveJournal();
-                }
-                catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error("blocks.json could not be written on leaving", error);
-                }
+                map.StoreJournal();
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("blocks.json could not be written on leaving", error);
             }
 
             var saved = player.SaveNow();

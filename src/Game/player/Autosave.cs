@@ -36,11 +36,8 @@ public sealed class Autosave(Player player, Map map, Data data) : Behaviour
             try
             {
                 data.SavePlayerInfo(map.worldName, InfoToSave());
-                // An edit whose journal write failed is written again with the next autosave.
-                if (map.JournalUnsaved)
-                {
-                    map.SaveJournal();
-                }
+                // The journal catches up with the edits since its last rewrite, a failed one above all.
+                map.StoreJournal();
 
                 SavesDone++;
             }

@@ -19,13 +19,11 @@ public sealed class DesktopControls : Behaviour, IPlayerControl
     public bool invertLook;
 
     private Hotbar? hotbar;
-    private TargetHighlight? highlight;
     private FlightControl? flight;
 
     public override void Start()
     {
         hotbar = Object.GetComponent<Hotbar>();
-        highlight = Object.GetComponent<TargetHighlight>();
         flight = Object.GetComponent<FlightControl>();
     }
 
@@ -63,10 +61,8 @@ public sealed class DesktopControls : Behaviour, IPlayerControl
         if (input.IsButtonPressed(MouseButton.Right))
         {
             var type = hotbar?.ChosenType ?? (int)BlockType.Stone;
-            if (player.Place(centre, type) == PlaceResult.Refused)
-            {
-                highlight?.FlashRefused();
-            }
+            // A refused placement flashes the outline through the edit service's event.
+            player.Place(centre, type);
         }
 
         if (input.IsButtonPressed(MouseButton.Middle))

@@ -4,12 +4,9 @@ using Cubestead.World;
 
 namespace Cubestead.Players;
 
-/// <summary>Block targeting: the destroy rule and the place rule at a screen point.</summary>
+/// <summary>Block targeting: what a screen point aims at; the edit rules are the map's.</summary>
 public sealed partial class Player
 {
-    /// <summary>The layer that the destroy rule leaves standing.</summary>
-    public const int BOTTOM_LAYER = 0;
-
     private Camera? eye;
 
     /// <summary>The block under a screen point within reach, or a miss when the first thing hit is no block.</summary>
@@ -30,26 +27,10 @@ public sealed partial class Player
         }
 
         var b = hit.Object!.Transform.Position;
-        var (x, y, z) = ((int)b.X, (int)b.Y, (int)b.Z);
-        if (y <= BOTTOM_LAYER)
+        if (map.Edits.Destroy((int)b.X, (int)b.Y, (int)b.Z))
         {
-            // Nothing lies under the bottom layer: a hole there drops the player out of the world.
-            return;
+            operateText?.Text = PlayerText.Destroy(b);
         }
-
-        try
-        {
-            map.deleteBlock(x, y, z);
-        }
-        catch (Exception) when (map.JournalUnsaved)
-        {
-            // The cell is empty though blocks.json could not be written: its neighbours must show.
-            map.updateRound(x, y, z);
-            throw;
-        }
-
-        map.updateRound(x, y, z);
-        operateText?.Text = PlayerText.Destroy(b);
     }
 
     private PlaceResult PlaceAt(Vector2 screenPoint, int type)
@@ -61,31 +42,14 @@ public sealed partial class Player
         }
 
         var t = hit.Object!.Transform.Position + hit.Normal;
-        var p = Transform.Position;
-        if (Vector3.Distance(p, t) <= 1f || Vector3.Distance(p - Axes.Up, t) <= 1f || OverlapsBody(t))
+        if (!map.Edits.TryPlace(type, t, Transform.Position, controller.Bounds))
         {
             return PlaceResult.Refused;
         }
 
-        var (x, y, z) = ((int)t.X, (int)t.Y, (int)t.Z);
-        try
-        {
-            map.addBlock(type, x, y, z);
-        }
-        catch (Exception) when (map.JournalUnsaved)
-        {
-            map.updateRound(x, y, z);
-            throw;
-        }
-
-        map.updateRound(x, y, z);
         operateText?.Text = PlayerText.Place(t, BlockKinds.NameOf(type));
         return PlaceResult.Placed;
     }
-
-    // The two distance tests miss the head and the corners of a tall body: a block placed
-    // there would trap the player inside it.
-    private bool OverlapsBody(Vector3 cell) => controller.Bounds.Overlaps(Bounds.FromCenter(cell, Vector3.One));
 
     private Camera Eye()
     {

@@ -23,7 +23,13 @@ public sealed class TargetHighlight : Behaviour
     /// <summary>The place rule refused the target: flash the outline.</summary>
     public void FlashRefused() => refusedUntil = Clock.Time + REFUSED_FLASH_TIME;
 
-    public override void Start() => player = Object.GetComponent<Player>();
+    public override void Start()
+    {
+        player = Object.GetComponent<Player>();
+        player?.map?.Edits.PlacementRefused += FlashRefused;
+    }
+
+    protected override void OnDestroyed() => player?.map?.Edits.PlacementRefused -= FlashRefused;
 
     public override void Update()
     {

@@ -47,8 +47,11 @@ public sealed partial class Data
 
         if (Files.DirectoryExists(folder))
         {
+            Services.Background.Join(folder);
             WriteAsJson(folder + StoragePaths.WORLD_FILE, world);
             WriteAsJson(folder + StoragePaths.PLAYER_FILE, player);
+            // The old world's later edits must not come back over the new one's terrain.
+            EditLog.Remove(Files, folder);
             WriteAsText(folder + StoragePaths.BLOCKS_FILE, "{}");
             return;
         }

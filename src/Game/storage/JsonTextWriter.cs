@@ -30,6 +30,13 @@ public sealed class JsonTextWriter
         needsComma = false;
     }
 
+    /// <summary>Ends a line of a file that holds one value a line.</summary>
+    public void LineEnd()
+    {
+        Append((byte)'\n');
+        needsComma = false;
+    }
+
     public void StartObject() => Open((byte)'{');
 
     public void EndObject() => Close((byte)'}');

@@ -12,6 +12,9 @@ public static class StoragePaths
     public const string PLAYER_FILE = "/player.json";
     public const string BLOCKS_FILE = "/blocks.json";
 
+    /// <summary>Edits made since blocks.json was last rewritten, one record a line.</summary>
+    public const string EDITS_FILE = "/edits.jsonl";
+
     /// <summary>The packaged default noise settings, by asset path.</summary>
     public const string NOISE_ASSET = "/config/noise.json";
 }

@@ -1,73 +1,36 @@
-using Cubestead.Engine;
-using Cubestead.Storage;
-
 namespace Cubestead.World;
 
 public sealed partial class Map
 {
+    /// <summary>Every rule around an edit; addBlock and deleteBlock go through it.</summary>
+    public BlockEdits Edits { get; }
+
     /// <summary>Raised after every addBlock and deleteBlock, for sounds and the hand.</summary>
-    public event Action<BlockChange>? BlockEdited;
+    public event Action<BlockChange>? BlockEdited
+    {
+        add => Edits.Edited += value;
+        remove => Edits.Edited -= value;
+    }
 
     /// <summary>
-    /// Whether the journal holds an edit that blocks.json does not, because its write failed (a
-    /// full disk). The autosave and leaving the world write it again, so the edit is not lost.
+    /// Whether the journal holds an edit that no file does, because its write failed (a full
+    /// disk). The autosave and leaving the world write it again, so the edit is not lost.
     /// </summary>
-    public bool JournalUnsaved { get; private set; }
+    public bool JournalUnsaved => Edits.Unsaved;
 
-    /// <summary>Writes the whole journal to blocks.json; until that succeeds it counts as unsaved.</summary>
-    public void SaveJournal()
-    {
-        JournalUnsaved = true;
-        data.SaveBlockEdit(worldName, records);
-        JournalUnsaved = false;
-    }
+    internal EditIndex JournalIndex => editIndex;
 
-    /// <summary>Puts a block at the cell, journals it, writes the journal and spawns the block's object at once.</summary>
-    public void addBlock(int type, int x, int y, int z)
-    {
-        var chunk = LoadedChunk(x, z, "[unloadChunk] Chunk Not Exist:(", "[unloadChunk] Chunk Not Loaded:(");
-        CheckHeight(y);
-        chunk.Cells.Set(CellOf(chunk, x, y, z), type);
-        Journal(type, x, y, z, logged: true);
-        try
-        {
-            SaveJournal();
-        }
-        finally
-        {
-            // The cell has changed even when its journal could not be written: its object follows.
-            var group = chunk.blockGroup.Transform;
-            // A second object in one cell would outlive the block's removal, so an older one gives way.
-            group.FindChild(Text.Cell(x, y, z))?.Object.Destroy();
-            Spawn(type, x, y, z, group);
-            Redraw(chunk, x, z);
-        }
+    /// <summary>Writes the whole journal to blocks.json now; until that succeeds it counts as unsaved.</summary>
+    public void SaveJournal() => Edits.SaveAll();
 
-        Log.Write("AddBlock: " + Text.Cell(x, y, z) + " " + Text.Int(type));
-        BlockEdited?.Invoke(new BlockChange(true, type, x, y, z));
-    }
+    /// <summary>For the autosave and leaving: brings blocks.json up to date with the edits since its last rewrite.</summary>
+    public void StoreJournal() => Edits.Store();
 
-    /// <summary>Empties the cell, journals it, writes the journal and destroys the block's object.</summary>
-    public void deleteBlock(int x, int y, int z)
-    {
-        var chunk = LoadedChunk(x, z, "[deleteBlock]: Chunk Not Exist:(", "[unloadChunk] Chunk Not Loaded:(");
-        CheckHeight(y);
-        var broken = chunk.Cells.Get(CellOf(chunk, x, y, z));
-        chunk.Cells.Set(CellOf(chunk, x, y, z), (int)BlockType.Air);
-        Journal((int)BlockType.Air, x, y, z, logged: false);
-        try
-        {
-            SaveJournal();
-        }
-        finally
-        {
-            chunk.blockGroup.Transform.FindChild(Text.Cell(x, y, z))?.Object.Destroy();
-            Redraw(chunk, x, z);
-        }
+    /// <summary>Puts a block at the cell, journals it and spawns the block's object at once.</summary>
+    public void addBlock(int type, int x, int y, int z) => Edits.Add(type, x, y, z);
 
-        Log.Write("DeleteBlock: " + Text.Cell(x, y, z));
-        BlockEdited?.Invoke(new BlockChange(false, broken, x, y, z));
-    }
+    /// <summary>Empties the cell, journals it and destroys the block's object.</summary>
+    public void deleteBlock(int x, int y, int z) => Edits.Delete(x, y, z);
 
     /// <summary>Gives the block at the cell an object if it touches air (or a see-through block) and takes it away if it does not.</summary>
     public void updateBlock(int x, int y, int z)
@@ -114,7 +77,7 @@ public sealed partial class Map
         }
     }
 
-    private ChunkConfig LoadedChunk(int x, int z, string notExist, string notLoaded)
+    internal ChunkConfig LoadedChunk(int x, int z, string notExist, string notLoaded)
     {
         var cx = x >> 4;
         var cz = z >> 4;
@@ -122,7 +85,7 @@ public sealed partial class Map
         return chunk.status == ChunkStatus.BlockLoaded ? chunk : throw new ChunkException(notLoaded, cx, cz);
     }
 
-    private static void CheckHeight(int y)
+    internal static void CheckHeight(int y)
     {
         if (y < 0 || y >= CHUNK_HEIGHT)
         {
@@ -130,70 +93,6 @@ public sealed partial class Map
         }
     }
 
-    private static int CellOf(ChunkConfig chunk, int x, int y, int z) =>
+    internal static int CellOf(ChunkConfig chunk, int x, int y, int z) =>
         ChunkConfig.CellIndex(x - (chunk.cx * CHUNK_SIZE), y, z - (chunk.cz * CHUNK_SIZE));
-
-    /// <summary>Replaces every record of the cell, or appends one when it has none.</summary>
-    private void Journal(int type, int x, int y, int z, bool logged)
-    {
-        editIndex.Sync(records);
-        var cell = editIndex.Find(x, y, z);
-        if (cell is null)
-        {
-            records.Add(new EditRecord(type, x, y, z));
-            editIndex.Appended(records);
-            return;
-        }
-
-        foreach (var position in cell.Positions)
-        {
-            if (logged)
-            {
-                Log.Write("asdf0:" + Text.Int(type));
-                Log.Write("asdf1:" + Text.Int(records[position].block));
-            }
-
-            records[position] = new EditRecord(type, x, y, z);
-            if (logged)
-            {
-                Log.Write("asdf2:" + Text.Int(records[position].block));
-            }
-        }
-    }
-
-    /// <summary>
-    /// Meshes hide faces by the neighbouring cells, so an edit redraws its chunk and, on a border,
-    /// the loaded chunk across it, even when no block object came or went there.
-    /// </summary>
-    private void Redraw(ChunkConfig chunk, int x, int z)
-    {
-        Invalidate(chunk);
-        var lx = x - (chunk.cx * CHUNK_SIZE);
-        var lz = z - (chunk.cz * CHUNK_SIZE);
-        if (lx == 0)
-        {
-            Invalidate(Registered(chunk.cx - 1, chunk.cz));
-        }
-        else if (lx == CHUNK_SIZE - 1)
-        {
-            Invalidate(Registered(chunk.cx + 1, chunk.cz));
-        }
-
-        if (lz == 0)
-        {
-            Invalidate(Registered(chunk.cx, chunk.cz - 1));
-        }
-        else if (lz == CHUNK_SIZE - 1)
-        {
-            Invalidate(Registered(chunk.cx, chunk.cz + 1));
-        }
-    }
-
-    private static void Invalidate(ChunkConfig? chunk)
-    {
-        if (chunk is not null && chunk.status == ChunkStatus.BlockLoaded)
-        {
-            chunk.blockGroup.GetComponent<CubeMeshGroup>()?.Invalidate();
-        }
-    }
 }

@@ -101,7 +101,7 @@ public sealed partial class Map
     }
 
     /// <summary>A block object under a chunk group, or none (logged) for a code that has no template.</summary>
-    private SceneObject? Spawn(int type, int x, int y, int z, Transform parent)
+    internal SceneObject? Spawn(int type, int x, int y, int z, Transform parent)
     {
         var template = type >= 0 && type < blocks.Length ? blocks[type] : null;
         if (template is null)

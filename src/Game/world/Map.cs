@@ -42,6 +42,7 @@ public sealed partial class Map : Behaviour, IOpacity
     {
         blocksToLoad = [];
         chunkConfigs = [];
+        Edits = new BlockEdits(this);
         dir = new int[6, 3]
         {
             { 1, 0, 0 },
@@ -60,7 +61,8 @@ public sealed partial class Map : Behaviour, IOpacity
         Log.Write("[Into World]" + worldName);
         seed = data.GetWorldSeed(worldName);
         Log.Write("seed: " + Text.PlainFloat(seed));
-        records = data.GetBlockEdit(worldName);
+        records = data.ReadJournal(worldName, out var sideLength);
+        Edits.Open(data.OpenEditLog(worldName, sideLength));
         sNoise = new Noise(seed, shader);
         var configs = data.GetNoiseConfigs();
         sNoise.setConfig_height1(configs["height1"]);
@@ -118,7 +120,7 @@ public sealed partial class Map : Behaviour, IOpacity
             : (int)BlockType.Air;
     }
 
-    private ChunkConfig? Registered(int cx, int cz) => registry.GetValueOrDefault((cx, cz));
+    internal ChunkConfig? Registered(int cx, int cz) => registry.GetValueOrDefault((cx, cz));
 
     /// <summary>The chunk if its grid has been generated, else null.</summary>
     internal ChunkConfig? GeneratedAt(int cx, int cz) =>

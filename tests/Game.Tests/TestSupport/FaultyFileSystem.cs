@@ -105,6 +105,31 @@ public sealed class FaultyFileSystem : IFileSystem
         real.WriteAndFlush(path, bytes);
     }
 
+    /// <summary>An append meets the same faults as a whole-file write and counts as one.</summary>
+    public void WriteAt(string path, long offset, ReadOnlySpan<byte> bytes)
+    {
+        Changing(path);
+        if (WriteFault is not null)
+        {
+            throw WriteFault;
+        }
+
+        Writes++;
+        if (Due(ref failWriteIn))
+        {
+            real.WriteAt(path, offset, bytes[..(bytes.Length / 2)]);
+            throw new IOException("No space left on device: " + path);
+        }
+
+        if (Due(ref crashWriteIn))
+        {
+            real.WriteAt(path, offset, bytes[..(bytes.Length / 2)]);
+            throw Stop();
+        }
+
+        real.WriteAt(path, offset, bytes);
+    }
+
     public void Move(string source, string destination)
     {
         BeforeRename(source, destination);

@@ -20,11 +20,12 @@ public sealed class WorldFixture : IDisposable
     /// <param name="noiseJson">noise.json for the save folder; null keeps the one that ships.</param>
     /// <param name="journal">blocks.json for the world; null keeps a new world's empty journal.</param>
     /// <param name="terrainWorkers">threads that compute terrain ahead; 0 computes it in place.</param>
-    public WorldFixture(string? noiseJson = null, string? journal = null, Func<Template[]>? templates = null, int terrainWorkers = 0)
+    /// <param name="files">the file system under the save folder; null is the real one.</param>
+    public WorldFixture(string? noiseJson = null, string? journal = null, Func<Template[]>? templates = null, int terrainWorkers = 0, IFileSystem? files = null)
     {
         this.terrainWorkers = terrainWorkers;
         Templates = templates ?? BlockTemplates.Create;
-        Storage = new DataFixture(build: Build);
+        Storage = new DataFixture(files, Build);
         Storage.Data.NewWorld(WorldName, "", 0.5f);
         if (noiseJson is not null)
         {

@@ -158,7 +158,7 @@ public sealed class GameSceneTests : IDisposable
         fixture.Step(input: Playing(pressed: [MouseButton.Left]));
 
         Assert.Equal((int)BlockType.Air, Map.getBlock(x, y + 1, z));
-        Assert.Contains("\"block\":-1,\"x\":" + x + ",\"y\":" + (y + 1) + ",\"z\":" + z, File.ReadAllText(WorldFile("w", "blocks.json")));
+        Assert.Contains(new EditRecord((int)BlockType.Air, x, y + 1, z), session.Data.GetBlockEdit("w"));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cubestead.Engine;
-using Cubestead.Storage;
 using Cubestead.World;
 
 namespace Cubestead.Game.Tests.Players;
@@ -159,8 +158,7 @@ public sealed class TargetingTests
 
         Assert.Equal(destroyed, world.BlockAt(0, layer, 0) == Air);
         Assert.Equal(destroyed ? "Operate: Destroy(0," + layer + ",0)" : "", world.Player.operateText!.Text);
-        var journal = File.ReadAllText(world.DataPath + StoragePaths.WORLDS_FOLDER + "/" + PlayerWorld.WorldName + StoragePaths.BLOCKS_FILE);
-        Assert.Equal(destroyed, journal.Contains("\"y\":" + layer + ",", StringComparison.Ordinal));
+        Assert.Equal(destroyed, world.Data.GetBlockEdit(PlayerWorld.WorldName).Any(record => record.y == layer));
     }
 
     [Fact]

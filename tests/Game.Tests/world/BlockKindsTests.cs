@@ -20,6 +20,21 @@ public sealed class BlockKindsTests
         Assert.Equal(["Stone", "Soil", "Grass", "Sand"], templates.Take(4).Select(t => t.Name));
     }
 
+    public static TheoryData<int, bool> CodeEdges => new()
+    {
+        { -1, false },
+        { 0, true },
+        { BlockKinds.Count - 1, true },
+        { BlockKinds.Count, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CodeEdges))]
+    public void Only_the_codes_of_the_table_are_known(int code, bool known)
+    {
+        Assert.Equal(known, BlockKinds.IsKnown(code));
+    }
+
     [Theory]
     [InlineData("look", "block type 9 (Wool) has no look in the block atlas")]
     [InlineData("template", "block type 9 (Wool) has no template")]

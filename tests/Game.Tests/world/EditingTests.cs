@@ -36,8 +36,10 @@ public sealed class EditingTests : IDisposable
         Assert.Equal((int)BlockType.Air, Map.getBlock(5, 40, 5));
         Assert.All(Around, c => Assert.Equal(Map.BLOCK_TAG, world.BlockAt(c.X, c.Y, c.Z)?.Tag));
         Assert.Equal([new EditRecord(-1, 5, 40, 5)], Map.records);
-        Assert.Equal("[{\"block\":-1,\"x\":5,\"y\":40,\"z\":5}]", File.ReadAllText(world.JournalPath));
         Assert.Equal("DeleteBlock: (5,40,5)", world.Log.Lines[^1]);
+        // On disk at once: one line of the side file, which every later read applies over blocks.json.
+        Assert.Equal("{\"block\":-1,\"x\":5,\"y\":40,\"z\":5}\n", File.ReadAllText(world.Storage.WorldFile(WorldFixture.WorldName, "edits.jsonl")));
+        Assert.Equal([new EditRecord(-1, 5, 40, 5)], world.Storage.Data.GetBlockEdit(WorldFixture.WorldName));
     }
 
     [Fact]
