@@ -39,7 +39,7 @@ public interface IFileSystem
     /// Writes the bytes at an offset of the file (made when missing), drops whatever lay beyond
     /// them and hands them to the operating system before returning. A link is never written through.
     /// </summary>
-    void WriteAt(string path, long offset, ReadOnlySpan<byte> bytes) => RealFileSystem.WriteAtOffset(path, offset, bytes);
+    void WriteAt(string path, long offset, ReadOnlySpan<byte> bytes);
 
     /// <summary>Renames a file over another, replacing it in one step.</summary>
     void Move(string source, string destination);
@@ -84,9 +84,7 @@ public sealed class RealFileSystem : IFileSystem
         stream.Flush(flushToDisk: false);
     }
 
-    public void WriteAt(string path, long offset, ReadOnlySpan<byte> bytes) => WriteAtOffset(path, offset, bytes);
-
-    internal static void WriteAtOffset(string path, long offset, ReadOnlySpan<byte> bytes)
+    public void WriteAt(string path, long offset, ReadOnlySpan<byte> bytes)
     {
         if (NativeFiles.Inspect(path).IsLink)
         {

@@ -25,6 +25,8 @@ public sealed class RecordingFileSystem : IFileSystem
 
     public void WriteAndFlush(string path, ReadOnlySpan<byte> bytes) => real.WriteAndFlush(path, bytes);
 
+    public void WriteAt(string path, long offset, ReadOnlySpan<byte> bytes) => real.WriteAt(path, offset, bytes);
+
     public void Move(string source, string destination)
     {
         real.Move(source, destination);
