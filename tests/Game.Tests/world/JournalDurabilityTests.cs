@@ -271,7 +271,7 @@ public sealed class JournalDurabilityTests : IDisposable
 
         public void WriteAt(string path, long offset, ReadOnlySpan<byte> bytes) => real.WriteAt(path, offset, bytes);
 
-    public void Move(string source, string destination) => real.Move(source, destination);
+        public void Move(string source, string destination) => real.Move(source, destination);
 
         public void Delete(string path) => real.Delete(path);
     }
