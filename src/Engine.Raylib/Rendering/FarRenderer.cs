@@ -5,9 +5,10 @@ using static Raylib_cs.Raylib;
 namespace Cubestead.Engine.Raylib;
 
 /// <summary>
-/// Draws the far terrain that the scene's <see cref="FarView"/> lists: a tile is uploaded when it
-/// arrives (the game hands over only a few new ones a frame) or is first listed, drawn while in view
-/// with only the walls that face the eye, and freed once the game retires it or the scene goes.
+/// Draws the far terrain that the scene's <see cref="FarView"/> lists: before drawing it takes over
+/// the tiles that arrived and frees those the game retired; while drawing a tile is uploaded a few
+/// arrivals a frame or when first listed, its build buffers then go back to the view, and it is
+/// drawn while in view with only the walls that face the eye; the scene's end frees the rest.
 /// Tiles in the atlas's looks use the block material; flat-coloured ones a cheaper one of their own.
 /// </summary>
 internal sealed class FarRenderer : IDisposable
@@ -20,6 +21,7 @@ internal sealed class FarRenderer : IDisposable
     private const int ArrivalsPerFrame = 8;
 
     private readonly HashSet<FarMesh> uploaded = [];
+    private readonly List<FarMesh> arrivals = [];
     private FarMesh[] order = new FarMesh[256];
     private float[] nearness = new float[256];
     private readonly FarShader? flatShader;
@@ -39,17 +41,29 @@ internal sealed class FarRenderer : IDisposable
 
     public int TilesDrawn { get; private set; }
 
-    public void Draw(FarView view, RenderSettings settings, Material blockMaterial, in Frustum frustum, Vector3 eye, float fog)
+    /// <summary>Takes the view's arrivals and retirements over, so the game's lists are empty for its next step.</summary>
+    public void Prepare(FarView view)
     {
-        TrianglesDrawn = 0;
-        TilesDrawn = 0;
-        view.Watched = true;
         foreach (var retired in view.Retired)
         {
             Free(retired);
         }
 
         view.Retired.Clear();
+        if (!view.IsOn)
+        {
+            // Turned off, the game took every build buffer back.
+            arrivals.Clear();
+        }
+
+        arrivals.AddRange(view.Arrived);
+        view.Arrived.Clear();
+    }
+
+    public void Draw(FarView view, RenderSettings settings, Material blockMaterial, in Frustum frustum, Vector3 eye, float fog)
+    {
+        TrianglesDrawn = 0;
+        TilesDrawn = 0;
         if (!view.IsOn)
         {
             return;
@@ -93,17 +107,17 @@ internal sealed class FarRenderer : IDisposable
     // retired before its turn has already taken its buffers back, and one drawn is uploaded already.
     private void UploadArrivals(FarView view)
     {
-        var n = Math.Min(ArrivalsPerFrame, view.Arrived.Count);
+        var n = Math.Min(ArrivalsPerFrame, arrivals.Count);
         for (var i = 0; i < n; i++)
         {
-            var tile = view.Arrived[i];
+            var tile = arrivals[i];
             if (tile.Groups is not null && tile.Uploaded is null)
             {
                 Upload(view, tile);
             }
         }
 
-        view.Arrived.RemoveRange(0, n);
+        arrivals.RemoveRange(0, n);
     }
 
     // Drawn by hand rather than by raylib's mesh draw, which draws a mesh whole: a group's walls
@@ -177,6 +191,7 @@ internal sealed class FarRenderer : IDisposable
         }
 
         uploaded.Clear();
+        arrivals.Clear();
     }
 
     public void Dispose()
@@ -197,7 +212,7 @@ internal sealed class FarRenderer : IDisposable
     private void Upload(FarView view, FarMesh tile)
     {
         var groups = new GpuCubeMesh[FarMesher.Groups];
-        var built = tile.TakeForUpload(view);
+        var built = tile.TakeBuilt();
         for (var g = 0; g < groups.Length; g++)
         {
             groups[g] = new GpuCubeMesh();
@@ -209,6 +224,11 @@ internal sealed class FarRenderer : IDisposable
 
         tile.Uploaded = groups;
         uploaded.Add(tile);
+        // Read now: the buffers may serve the next tile built.
+        if (built is not null)
+        {
+            view.ReturnMeshes(built);
+        }
     }
 
     private void Free(FarMesh tile)

@@ -14,7 +14,7 @@ public sealed class FarViewSceneTests
         using var without = Enter("0");
         using var with = Enter("512");
         var far = with.Fixture.Find<FarTerrain>("FarTerrain");
-        far.StreamUnwatched = true;
+        far.Streaming = true;
         far.HandOversPerFrame = 2;
 
         for (var frame = 0; frame < 40 || far.InFlightCount > 0; frame++)

@@ -3,7 +3,7 @@ using SimplexNoise;
 
 namespace Cubestead.World;
 
-/// <summary>One far tile to build on a worker: key and journal cells in, mesh out.</summary>
+/// <summary>One far tile to build on a worker: key and journal cells in, mesh or error out; the worker's alone until taken back.</summary>
 internal sealed class FarJob
 {
     public FarTileKey key;
@@ -14,9 +14,8 @@ internal sealed class FarJob
     public FarWalls? walls;
     public bool flat;
 
-    /// <summary>The tile was edited after this job copied the journal: its result is already old.</summary>
-    public bool outdated;
-    public bool failed;
+    /// <summary>Why the build failed, carried back for the main thread to log; null when it worked.</summary>
+    public Exception? error;
 }
 
 /// <summary>
@@ -42,12 +41,10 @@ internal sealed class FarWorkers : IDisposable
                     job.walls ??= new FarWalls();
                     mesher.Build(columns, atlas, job.meshes, job.walls);
                     job.flat = mesher.BuiltFlat;
-                    job.failed = false;
                 }
-                catch (Exception)
+                catch (Exception error)
                 {
-                    // The tile is not asked for again; what stands in for it stays drawn.
-                    job.failed = true;
+                    job.error = error;
                 }
             };
         });
