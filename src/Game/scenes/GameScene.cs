@@ -77,7 +77,11 @@ public static class GameScene
     private static FarTerrain FarTerrain(Scene scene, Map map, Player player, RenderSettings look, CubeAtlas atlas) =>
         scene.CreateObject("FarTerrain").AddComponent(new FarTerrain
         {
-            map = map, player = player, look = look, atlas = atlas, Streaming = scene.Services.Drawing is not null,
+            map = map,
+            player = player,
+            look = look,
+            atlas = atlas,
+            Streaming = scene.Services.Drawing is not null,
         });
 
     private static void PauseScreen(Scene scene, Transform root, GameManager manager, SettingsMenu settings)
