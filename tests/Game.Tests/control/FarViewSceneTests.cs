@@ -43,6 +43,32 @@ public sealed class FarViewSceneTests
     }
 
     [Fact]
+    public void Every_far_mesh_that_arrives_stays_resident_or_is_retired_and_freed_once_through_a_rebuild()
+    {
+        using var session = Enter("256");
+        var far = session.Fixture.Find<FarTerrain>("FarTerrain");
+        var look = session.Fixture.Find<RenderSettings>("WorldLook");
+        var uploads = new StandInUploads(far, look.Far);
+        session.Fixture.Host.Preparers.Add(uploads);
+        far.Streaming = true;
+        StepWhile(session, far, () => far.InFlightCount > 0);
+
+        // A tile drawn far from the player, and a block on top of a column of it.
+        var key = far.ResidentKeys.First(k => k.Level >= 1 && look.Far.Visible.Contains(far.Tiles.Mesh(k)!));
+        var old = far.Tiles.Mesh(key)!;
+        var (x, z) = (key.MinX + 3, key.MinZ + 5);
+        session.Map.loadChunk(x >> 4, z >> 4);
+        session.Map.addBlock((int)BlockType.Brick, x, 200, z);
+        Assert.True(far.Tiles.IsStale(key));
+
+        StepWhile(session, far, () => far.Tiles.Mesh(key) == old || far.InFlightCount > 0);
+
+        Assert.Contains(old, uploads.Retired);
+        Assert.False(far.Tiles.IsStale(key));
+        Assert.Equal(uploads.Arrived.Count - uploads.Retired.Count, far.ResidentCount);
+    }
+
+    [Fact]
     public void The_far_view_choice_cycles_from_256_through_off_and_holds_for_the_session()
     {
         using var session = Enter(null);
@@ -85,6 +111,56 @@ public sealed class FarViewSceneTests
         session.CreateThroughMenu("w", "abc");
         Assert.True(session.StepUntilLoaded());
         return session;
+    }
+
+    private static void StepWhile(GameSession session, FarTerrain far, Func<bool> busy)
+    {
+        for (var frame = 0; frame < 40 || busy(); frame++)
+        {
+            Assert.True(frame < 20_000, "the far tiles never all arrived");
+            session.Fixture.Step();
+            Thread.Sleep(far.InFlightCount > 0 ? 1 : 0);
+        }
+    }
+
+    /// <summary>
+    /// Stands in for a renderer before each picture: uploads every tile that arrived, frees every
+    /// retired one, and checks that each mesh ever handed over is resident or retired, never both
+    /// nor neither, so no upload is lost to the GPU or freed twice.
+    /// </summary>
+    private sealed class StandInUploads(FarTerrain far, FarView view) : IFramePreparer
+    {
+        public HashSet<FarMesh> Arrived { get; } = [];
+
+        public HashSet<FarMesh> Retired { get; } = [];
+
+        public void Prepare(Scene scene, int screenWidth, int screenHeight)
+        {
+            foreach (var tile in view.Retired)
+            {
+                Assert.True(Arrived.Contains(tile) && Retired.Add(tile), "a tile retired that was not uploaded, or twice");
+                tile.Uploaded = null;
+            }
+
+            view.Retired.Clear();
+            foreach (var tile in view.Arrived)
+            {
+                Assert.True(Arrived.Add(tile), "a tile arrived twice");
+                var built = tile.TakeBuilt();
+                Assert.NotNull(built);
+                tile.Uploaded = built.Sum(mesh => mesh.TriangleCount);
+                view.ReturnMeshes(built);
+            }
+
+            view.Arrived.Clear();
+            var resident = far.ResidentKeys.Select(key => far.Tiles.Mesh(key)!).ToHashSet();
+            foreach (var tile in Arrived)
+            {
+                Assert.True(resident.Contains(tile) != Retired.Contains(tile), "a far mesh neither resident nor retired, or both");
+            }
+
+            Assert.Subset(Arrived, resident);
+        }
     }
 
     private static List<(int, int)> Sorted(List<int[]> chunks) => [.. chunks.Select(c => (c[0], c[1])).Order()];
