@@ -136,7 +136,7 @@ public sealed class FarTerrain : Behaviour, IFarTiles
         while (workers!.TryTakeFinished(out var job))
         {
             inFlight--;
-            if (job.error is { } error)
+            if (job.Error is { } error)
             {
                 // The tile is not asked for again; what stands in for it stays drawn.
                 if (failed.Add(job.key))
@@ -199,7 +199,6 @@ public sealed class FarTerrain : Behaviour, IFarTiles
             // The job's inputs are copied in here; until it comes back it is the worker's alone.
             var job = spareJobs.TryPop(out var spare) ? spare : new FarJob();
             job.key = key;
-            job.error = null;
             job.meshes = look.Far.RentMeshes();
             map.CopyEdits(key, job.edits);
             table.Started(key);

@@ -3,8 +3,8 @@ using SimplexNoise;
 
 namespace Cubestead.World;
 
-/// <summary>One far tile to build on a worker: key and journal cells in, mesh or error out; the worker's alone until taken back.</summary>
-internal sealed class FarJob
+/// <summary>One far tile to build on a worker: key and journal cells in, mesh out; the worker's alone until taken back.</summary>
+internal sealed class FarJob : WorkerJob
 {
     public FarTileKey key;
     public readonly List<FarEdit> edits = [];
@@ -13,9 +13,6 @@ internal sealed class FarJob
     /// <summary>Made afresh for each tile, on its worker: the finished mesh keeps it.</summary>
     public FarWalls? walls;
     public bool flat;
-
-    /// <summary>Why the build failed, carried back for the main thread to log; null when it worked.</summary>
-    public Exception? error;
 }
 
 /// <summary>
@@ -35,17 +32,10 @@ internal sealed class FarWorkers : IDisposable
             var mesher = new FarMesher();
             return job =>
             {
-                try
-                {
-                    sampler.Fill(job.key, job.edits, columns);
-                    job.walls ??= new FarWalls();
-                    mesher.Build(columns, atlas, job.meshes, job.walls);
-                    job.flat = mesher.BuiltFlat;
-                }
-                catch (Exception error)
-                {
-                    job.error = error;
-                }
+                sampler.Fill(job.key, job.edits, columns);
+                job.walls ??= new FarWalls();
+                mesher.Build(columns, atlas, job.meshes, job.walls);
+                job.flat = mesher.BuiltFlat;
             };
         });
     }
