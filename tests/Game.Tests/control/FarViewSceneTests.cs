@@ -69,6 +69,26 @@ public sealed class FarViewSceneTests
     }
 
     [Fact]
+    public void A_far_tile_that_cannot_be_built_is_logged_once_with_its_exception_and_not_asked_again()
+    {
+        using var session = Enter("128");
+        var far = session.Fixture.Find<FarTerrain>("FarTerrain");
+        // Without an atlas every build throws on its worker.
+        far.atlas = null!;
+        far.Streaming = true;
+        StepWhile(session, far, () => far.InFlightCount > 0);
+        session.Fixture.Step(60);
+
+        var lines = session.Fixture.LogLines.Lines.Where(line => line.StartsWith("far tile ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, line => Assert.Contains("could not be built: System.NullReferenceException", line, StringComparison.Ordinal));
+        var keys = lines.Select(line => line[..line.IndexOf(" could not", StringComparison.Ordinal)]).ToList();
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        Assert.Equal(0, far.ResidentCount);
+        Assert.Equal(0, far.InFlightCount);
+    }
+
+    [Fact]
     public void The_far_view_choice_cycles_from_256_through_off_and_holds_for_the_session()
     {
         using var session = Enter(null);
