@@ -68,13 +68,18 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     {
         Track(scene, screenWidth, screenHeight);
         var settings = views.ActiveSettings();
-        var camera = views.ActiveCamera();
-        if (settings is null || camera is null)
+        if (settings is null)
         {
             return;
         }
 
         far.Prepare(settings.Far);
+        var camera = views.ActiveCamera();
+        if (camera is null)
+        {
+            return;
+        }
+
         // Nothing behind a full-screen panel is drawn, nor are its meshes rebuilt, so loading runs at the machine's pace.
         if (!settings.IsCovered())
         {

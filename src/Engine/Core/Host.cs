@@ -99,13 +99,14 @@ public sealed class Host
         }
     }
 
-    /// <summary>Steps many frames of the same length with no input beyond the screen size.</summary>
+    /// <summary>Steps and prepares many frames of the same length with no input beyond the screen size.</summary>
     public void Run(int frames, float frameTime, int screenWidth = 1280, int screenHeight = 720)
     {
         var idle = InputState.Idle(screenWidth, screenHeight);
         for (var i = 0; i < frames; i++)
         {
             Step(frameTime, idle);
+            Prepare(screenWidth, screenHeight);
         }
     }
 

@@ -57,7 +57,8 @@ public sealed class FarTerrain : Behaviour, IFarTiles
 
     /// <summary>
     /// Whether tiles are built at all: the scene turns it on where the world is drawn, so that
-    /// nothing is streamed for nobody; a test without a window may turn it on itself.
+    /// nothing is streamed for nobody. A test without a window may turn it on itself; the view's
+    /// arrivals then pile up unless something takes them over as a renderer would.
     /// </summary>
     public bool Streaming { get; set; }
 
