@@ -9,7 +9,7 @@ namespace Cubestead.Engine.Raylib;
 /// the far terrain, the clouds, the outline of the targeted cell, the player's hand and the
 /// crosshair. <see cref="Prepare"/> runs before drawing on every frame, drawn or not: it follows
 /// the scene and schedules the meshes; <see cref="Draw"/> uploads what is ready and draws, and
-/// changes nothing but GPU state and its own counters. Steady frames allocate nothing.
+/// changes nothing but GPU state and its own records and counters. Steady frames allocate nothing.
 /// </summary>
 public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
 {
