@@ -6,8 +6,9 @@ namespace Cubestead.Engine.Raylib;
 
 /// <summary>
 /// Opens the window and runs the frame loop: poll input, step the engine, prepare the picture
-/// (on every frame, shown or not), then draw the world and the interface. Closing the window, the game's quit or a stop signal ends the loop, after
-/// which the scene is shut down so its objects hear of it.
+/// (on every frame, shown or not), then draw the world and the interface. Closing the window, the
+/// game's quit or a stop signal ends the loop, after which the scene is shut down so its objects
+/// hear of it.
 /// </summary>
 public sealed class WindowHost
 {
