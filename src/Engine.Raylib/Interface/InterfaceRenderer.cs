@@ -9,10 +9,11 @@ namespace Cubestead.Engine.Raylib;
 /// <summary>
 /// Draws the interface of a scene over whatever is already on screen: every shown canvas in the
 /// order it joined the scene, each widget in layout order (parents first), scrolling lists clipped
-/// with the scissor. It only reads widget state; the frame step changes it. Call inside a frame
-/// (between BeginDrawing and EndDrawing), and <see cref="Unload"/> before the window closes.
+/// with the scissor. <see cref="Prepare"/> lays the widgets out before drawing, with this
+/// renderer's fonts; <see cref="Draw"/> only reads widget state. Draw inside a frame (between
+/// BeginDrawing and EndDrawing), and <see cref="Unload"/> before the window closes.
 /// </summary>
-public sealed class InterfaceRenderer : ITextMeasurer
+public sealed class InterfaceRenderer : ITextMeasurer, IFramePreparer
 {
     private const float LineSpacing = 1.2f;
     private const float CaretBlinkSeconds = 0.5f;
@@ -39,7 +40,8 @@ public sealed class InterfaceRenderer : ITextMeasurer
     /// <summary>Width of one line of text in pixels at a font size in pixels.</summary>
     public float Measure(ReadOnlySpan<char> text, float size) => fonts.Measure(text, size);
 
-    public void Draw(Scene scene)
+    /// <summary>Lays the interface out again: behaviours after the interface's own step may have shown, hidden or moved widgets.</summary>
+    public void Prepare(Scene scene, int screenWidth, int screenHeight)
     {
         var interfaceSystem = FindSystem(scene);
         if (interfaceSystem is null)
@@ -54,8 +56,18 @@ public sealed class InterfaceRenderer : ITextMeasurer
             canvases[i].TextMeasurer = this;
         }
 
-        // Lay out again: behaviours after the interface's own step may have shown, hidden or moved widgets.
-        interfaceSystem.Layout(RL.GetScreenWidth(), RL.GetScreenHeight());
+        interfaceSystem.Layout(screenWidth, screenHeight);
+    }
+
+    public void Draw(Scene scene)
+    {
+        var interfaceSystem = FindSystem(scene);
+        if (interfaceSystem is null)
+        {
+            return;
+        }
+
+        var canvases = interfaceSystem.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             if (canvases[i].Visible)

@@ -5,9 +5,11 @@ using static Raylib_cs.Raylib;
 namespace Cubestead.Engine.Raylib;
 
 /// <summary>
-/// Draws the far terrain that the scene's <see cref="FarView"/> lists: a tile is uploaded when it
-/// arrives (the game hands over only a few new ones a frame) or is first listed, drawn while in view
-/// with only the walls that face the eye, and freed once the game retires it or the scene goes.
+/// Draws the far terrain that the scene's <see cref="FarView"/> lists. Before drawing it takes over
+/// the tiles that arrived, frees those the game retired, and takes the build meshes of the few it
+/// uploads next (a few arrivals a frame, and any tile listed to draw); drawing uploads them and
+/// draws each tile in view with only the walls that face the eye. The build buffers go back to the
+/// view before the next picture, once their upload has read them; the scene's end frees the rest.
 /// Tiles in the atlas's looks use the block material; flat-coloured ones a cheaper one of their own.
 /// </summary>
 internal sealed class FarRenderer : IDisposable
@@ -20,6 +22,9 @@ internal sealed class FarRenderer : IDisposable
     private const int ArrivalsPerFrame = 8;
 
     private readonly HashSet<FarMesh> uploaded = [];
+    private readonly List<FarMesh> arrivals = [];
+    private readonly List<(FarMesh Tile, CubeMesh[] Built)> taken = [];
+    private readonly List<CubeMesh[]> read = [];
     private FarMesh[] order = new FarMesh[256];
     private float[] nearness = new float[256];
     private readonly FarShader? flatShader;
@@ -39,33 +44,64 @@ internal sealed class FarRenderer : IDisposable
 
     public int TilesDrawn { get; private set; }
 
-    public void Draw(FarView view, RenderSettings settings, Material blockMaterial, in Frustum frustum, Vector3 eye, float fog)
+    /// <summary>Takes the view's arrivals and retirements over, so the game's lists are empty for its next step, and readies the next uploads.</summary>
+    public void Prepare(FarView view)
     {
-        TrianglesDrawn = 0;
-        TilesDrawn = 0;
-        view.Watched = true;
+        foreach (var built in read)
+        {
+            view.ReturnMeshes(built);
+        }
+
+        read.Clear();
         foreach (var retired in view.Retired)
         {
-            Free(retired);
+            Free(view, retired);
         }
 
         view.Retired.Clear();
         if (!view.IsOn)
         {
+            // Turned off, the game took every build buffer back.
+            arrivals.Clear();
+        }
+
+        arrivals.AddRange(view.Arrived);
+        view.Arrived.Clear();
+        if (!view.IsOn)
+        {
             return;
         }
 
-        UploadArrivals(view);
+        // The oldest first, a few a frame: a world that has just loaded brings hundreds at once. A tile
+        // retired before its turn has already taken its buffers back, and one drawn is uploaded already.
+        var n = Math.Min(ArrivalsPerFrame, arrivals.Count);
+        for (var i = 0; i < n; i++)
+        {
+            Take(arrivals[i]);
+        }
+
+        arrivals.RemoveRange(0, n);
+        foreach (var tile in view.Visible)
+        {
+            Take(tile);
+        }
+    }
+
+    public void Draw(FarView view, RenderSettings settings, Material blockMaterial, in Frustum frustum, Vector3 eye, float fog)
+    {
+        TrianglesDrawn = 0;
+        TilesDrawn = 0;
+        UploadTaken();
+        if (!view.IsOn)
+        {
+            return;
+        }
+
         flatShader?.Set(eye, settings.SkyTop, settings.SkyHorizon, settings.Sky.Light, fog);
         var count = 0;
         foreach (var tile in view.Visible)
         {
-            if (tile.Uploaded is null)
-            {
-                Upload(view, tile);
-            }
-
-            if (tile.TriangleCount == 0 || !frustum.Intersects(tile.BoundsMin, tile.BoundsMax))
+            if (tile.Uploaded is null || tile.TriangleCount == 0 || !frustum.Intersects(tile.BoundsMin, tile.BoundsMax))
             {
                 continue;
             }
@@ -89,21 +125,31 @@ internal sealed class FarRenderer : IDisposable
         Array.Clear(order, 0, count);
     }
 
-    // The oldest first, a few a frame: a world that has just loaded brings hundreds at once. A tile
-    // retired before its turn has already taken its buffers back, and one drawn is uploaded already.
-    private void UploadArrivals(FarView view)
+    private void Take(FarMesh tile)
     {
-        var n = Math.Min(ArrivalsPerFrame, view.Arrived.Count);
-        for (var i = 0; i < n; i++)
+        if (tile.Uploaded is null && tile.TakeBuilt() is { } built)
         {
-            var tile = view.Arrived[i];
-            if (tile.Groups is not null && tile.Uploaded is null)
+            taken.Add((tile, built));
+        }
+    }
+
+    private void UploadTaken()
+    {
+        foreach (var (tile, built) in taken)
+        {
+            var groups = new GpuCubeMesh[FarMesher.Groups];
+            for (var g = 0; g < groups.Length; g++)
             {
-                Upload(view, tile);
+                groups[g] = new GpuCubeMesh();
+                groups[g].Upload(built[g]);
             }
+
+            tile.Uploaded = groups;
+            uploaded.Add(tile);
+            read.Add(built);
         }
 
-        view.Arrived.RemoveRange(0, n);
+        taken.Clear();
     }
 
     // Drawn by hand rather than by raylib's mesh draw, which draws a mesh whole: a group's walls
@@ -177,6 +223,9 @@ internal sealed class FarRenderer : IDisposable
         }
 
         uploaded.Clear();
+        arrivals.Clear();
+        taken.Clear();
+        read.Clear();
     }
 
     public void Dispose()
@@ -194,28 +243,23 @@ internal sealed class FarRenderer : IDisposable
         }
     }
 
-    private void Upload(FarView view, FarMesh tile)
-    {
-        var groups = new GpuCubeMesh[FarMesher.Groups];
-        var built = tile.TakeForUpload(view);
-        for (var g = 0; g < groups.Length; g++)
-        {
-            groups[g] = new GpuCubeMesh();
-            if (built is not null)
-            {
-                groups[g].Upload(built[g]);
-            }
-        }
-
-        tile.Uploaded = groups;
-        uploaded.Add(tile);
-    }
-
-    private void Free(FarMesh tile)
+    private void Free(FarView view, FarMesh tile)
     {
         if (uploaded.Remove(tile))
         {
             Release(tile);
+            return;
+        }
+
+        // Retired between being taken and a picture drawn: its upload never happens.
+        for (var i = 0; i < taken.Count; i++)
+        {
+            if (taken[i].Tile == tile)
+            {
+                view.ReturnMeshes(taken[i].Built);
+                taken.RemoveAt(i);
+                return;
+            }
         }
     }
 

@@ -140,12 +140,19 @@ internal sealed class GroupView(CubeMeshGroup group)
 
     public bool InFlight { get; set; }
 
+    /// <summary>For a group meshed in place: a mesh built before drawing and not uploaded yet, and the buffer it was built in.</summary>
+    public CubeMesh? Built { get; set; }
+
+    public CubeMesh? Spare { get; set; }
+
     /// <summary>Set once the group is gone; a job that comes back for it is thrown away.</summary>
     public bool Dropped { get; private set; }
 
     public void Drop()
     {
         Dropped = true;
+        Built = null;
+        Spare = null;
         Mesh.Dispose();
     }
 }

@@ -5,57 +5,42 @@ using static Raylib_cs.Raylib;
 namespace Cubestead.Engine.Raylib;
 
 /// <summary>
-/// Draws a scene's world: the sky, one cached mesh per cube group (rebuilt when its children
-/// change, or on workers from the group's source when it is invalidated; skipped when outside
-/// the view), the clouds, the outline of the targeted cell, the
-/// player's hand and the crosshair.
-/// Steady frames allocate nothing.
+/// Draws a scene's world: the sky, one cached mesh per cube group (skipped when outside the view),
+/// the far terrain, the clouds, the outline of the targeted cell, the player's hand and the
+/// crosshair. <see cref="Prepare"/> runs before drawing on every frame, drawn or not: it follows
+/// the scene and schedules the meshes; <see cref="Draw"/> uploads what is ready and draws, and
+/// changes nothing but GPU state and its own records and counters. Steady frames allocate nothing.
 /// </summary>
-public sealed class WorldRenderer : IDisposable
+public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
 {
-    // Work the main thread does for meshes from sources in one frame; the rest waits for the next.
-    private const int MaxUploadsPerFrame = 4;
-    private const int MaxSnapshotsPerFrame = 4;
-    private const int MeshWorkers = 2;
-
-    private readonly Log log;
-    private readonly CubeMeshJobs jobs = new(MeshWorkers, (MeshWorkers * 2) + 2);
-    private readonly List<GroupView> wanting = [];
-    private int epoch;
     private readonly WorldShader shader;
     private readonly CloudLayer? clouds;
     private readonly SceneViews views = new();
-    private readonly CubeMesher mesher = new();
-    private readonly CubeMesh scratch = new();
+    private readonly GroupMeshes meshes;
     private readonly FarRenderer far = new();
     private Material material;
     private readonly AtlasTextures atlases = new();
     private Texture2D atlasTexture;
-    private IOpacity? meshedOpacity;
 
     private WorldRenderer(Log log, WorldShader shader)
     {
-        this.log = log;
+        meshes = new GroupMeshes(log);
         this.shader = shader;
         clouds = CloudLayer.Load();
         material = LoadMaterialDefault();
         material.Shader = shader.Shader;
     }
 
-    /// <summary>Triangles sent to the GPU in the last frame.</summary>
     public int TrianglesDrawn { get; private set; }
 
-    /// <summary>Cube groups drawn, and skipped as outside the view or past the fog, in the last frame.</summary>
     public int GroupsDrawn { get; private set; }
 
     public int GroupsCulled { get; private set; }
 
-    /// <summary>Far tiles drawn in the last frame, and the triangles among <see cref="TrianglesDrawn"/> that were theirs.</summary>
     public int FarTilesDrawn => far.TilesDrawn;
 
     public int FarTrianglesDrawn => far.TrianglesDrawn;
 
-    /// <summary>Group meshes rebuilt in the last frame.</summary>
     public int GroupsRebuilt { get; private set; }
 
     /// <summary>Needs an open window; null when the GPU refuses the block shader.</summary>
@@ -65,17 +50,41 @@ public sealed class WorldRenderer : IDisposable
         return shader is null ? null : new WorldRenderer(log, shader);
     }
 
-    /// <summary>Follows the scene's cameras and settings; call every frame, before drawing.</summary>
+    /// <summary>Follows the scene's cameras and settings; call before the frame step too, so cameras know the window's size.</summary>
     public void Track(Scene scene, int screenWidth, int screenHeight)
     {
         if (views.Follow(scene))
         {
-            meshedOpacity = null;
+            meshes.Reset();
             far.ReleaseAll();
         }
 
         views.Prune();
         views.SetScreenSize(screenWidth, screenHeight);
+    }
+
+    /// <summary>Takes over the far terrain's lists and schedules the group meshes the next picture needs.</summary>
+    public void Prepare(Scene scene, int screenWidth, int screenHeight)
+    {
+        Track(scene, screenWidth, screenHeight);
+        var settings = views.ActiveSettings();
+        if (settings is null)
+        {
+            return;
+        }
+
+        far.Prepare(settings.Far);
+        var camera = views.ActiveCamera();
+        if (camera is null)
+        {
+            return;
+        }
+
+        // Nothing behind a full-screen panel is drawn, nor are its meshes rebuilt, so loading runs at the machine's pace.
+        if (!settings.IsCovered())
+        {
+            meshes.Prepare(views.Groups, settings, camera.Transform.Position);
+        }
     }
 
     /// <summary>Draws the world if the scene has render settings and a camera; false when it has not.</summary>
@@ -92,16 +101,13 @@ public sealed class WorldRenderer : IDisposable
             return false;
         }
 
-        // Nothing behind a full-screen panel is drawn, nor are its meshes rebuilt, so loading runs at the machine's pace.
         if (settings.IsCovered())
         {
-            // The far terrain still streams behind the cover, so the horizon is there when it lifts.
-            settings.Far.Watched = true;
-            settings.TrianglesDrawn = 0;
             return true;
         }
 
-        PrepareAtlas(settings);
+        UploadAtlas(settings);
+        GroupsRebuilt = meshes.Upload(views.Groups);
         var view = ViewPoint.Of(camera) with { Aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1f };
 
         // With far terrain on, the fog moves out to its edge and hides that instead of the loaded area's.
@@ -112,7 +118,7 @@ public sealed class WorldRenderer : IDisposable
         shader.Set(view.Position, settings.SkyTop, settings.SkyHorizon, settings.Sky.Light, fog, settings.Atlas.Columns, settings.Atlas.Rows);
 
         BeginView(viewMatrix, projection);
-        DrawGroups(settings, frustum, view.Position, fog);
+        DrawGroups(frustum, view.Position, fog);
         far.Draw(settings.Far, settings, material, frustum, view.Position, fog);
         TrianglesDrawn += far.TrianglesDrawn;
         DrawSkyBehind(settings, view, screenWidth, screenHeight, viewMatrix, projection);
@@ -132,7 +138,6 @@ public sealed class WorldRenderer : IDisposable
         }
 
         EndMode3D();
-        settings.TrianglesDrawn = TrianglesDrawn;
         if (settings.ShowCrosshair)
         {
             DrawCrosshair(screenWidth, screenHeight);
@@ -143,7 +148,7 @@ public sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        jobs.Dispose();
+        meshes.Dispose();
         views.ReleaseAll();
         far.Dispose();
         atlases.Unload();
@@ -183,48 +188,13 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
     }
 
-    private void DrawGroups(RenderSettings settings, in Frustum frustum, Vector3 eye, float fog)
+    private void DrawGroups(in Frustum frustum, Vector3 eye, float fog)
     {
-        var rebuildAll = settings.Opacity != meshedOpacity;
-        meshedOpacity = settings.Opacity;
-        if (rebuildAll)
-        {
-            epoch++;
-        }
-
-        TakeFinishedMeshes();
-        wanting.Clear();
         var groups = views.Groups;
         for (var i = groups.Count - 1; i >= 0; i--)
         {
             var entry = groups[i];
-            if (!entry.Group.Object.IsAlive)
-            {
-                entry.Drop();
-                groups[i] = groups[^1];
-                groups.RemoveAt(groups.Count - 1);
-                continue;
-            }
-
-            if (!entry.Group.Object.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var transform = entry.Group.Transform;
-            if (entry.Group.Source is not null)
-            {
-                if (!entry.InFlight && entry.BuiltStamp != Stamp(entry))
-                {
-                    wanting.Add(entry);
-                }
-            }
-            else if (rebuildAll || entry.ChildrenVersion != transform.ChildrenVersion || entry.Revision != entry.Group.Revision)
-            {
-                Rebuild(entry, settings);
-            }
-
-            if (entry.Mesh.IsEmpty)
+            if (entry.Mesh.IsEmpty || !entry.Group.Object.IsAlive || !entry.Group.Object.ActiveInHierarchy)
             {
                 continue;
             }
@@ -241,103 +211,14 @@ public sealed class WorldRenderer : IDisposable
             GroupsDrawn++;
             TrianglesDrawn += entry.Mesh.TriangleCount;
         }
-
-        SubmitWanted(settings, eye);
     }
 
-    private long Stamp(GroupView entry) => ((long)epoch << 32) | (uint)entry.Group.Revision;
-
-    /// <summary>Uploads what the workers have finished, a few meshes a frame; results for groups gone since are dropped.</summary>
-    private void TakeFinishedMeshes()
+    private void UploadAtlas(RenderSettings settings)
     {
-        for (var uploads = 0; uploads < MaxUploadsPerFrame && jobs.TryTake(out var job); uploads++)
+        if (!atlases.IsUploaded(settings.Atlas))
         {
-            var entry = (GroupView)job.Owner!;
-            entry.InFlight = false;
-            if (!entry.Dropped)
-            {
-                if (job.Error is { } error)
-                {
-                    // The group keeps its last mesh and is tried again when it next changes.
-                    log.Error("meshing " + entry.Group.Object.Name + " failed", error);
-                }
-                else
-                {
-                    entry.Mesh.Upload(job.Mesh);
-                    GroupsRebuilt++;
-                }
-
-                entry.BuiltStamp = job.Stamp;
-            }
-
-            jobs.Return(job);
-        }
-    }
-
-    /// <summary>Copies the cubes of a few groups that need a new mesh, nearest first, and hands them to the workers.</summary>
-    private void SubmitWanted(RenderSettings settings, Vector3 eye)
-    {
-        for (var sent = 0; sent < MaxSnapshotsPerFrame && wanting.Count > 0; sent++)
-        {
-            var nearest = 0;
-            var best = float.MaxValue;
-            for (var i = 0; i < wanting.Count; i++)
-            {
-                var d = Vector3.DistanceSquared(eye, wanting[i].Group.Source!.Centre);
-                if (d < best)
-                {
-                    best = d;
-                    nearest = i;
-                }
-            }
-
-            var entry = wanting[nearest];
-            wanting[nearest] = wanting[^1];
-            wanting.RemoveAt(wanting.Count - 1);
-            if (jobs.Rent() is not { } job)
-            {
-                return;
-            }
-
-            job.Owner = entry;
-            job.Stamp = Stamp(entry);
-            entry.Group.Source!.Snapshot(job.Snapshot);
-            entry.InFlight = true;
-            jobs.Submit(job, settings.Atlas);
-        }
-    }
-
-    private void Rebuild(GroupView entry, RenderSettings settings)
-    {
-        entry.ChildrenVersion = entry.Group.Transform.ChildrenVersion;
-        entry.Revision = entry.Group.Revision;
-        try
-        {
-            mesher.Build(entry.Group.Transform, settings.Opacity, settings.Atlas, scratch);
-            entry.Mesh.Upload(scratch);
-            GroupsRebuilt++;
-        }
-        catch (Exception error)
-        {
-            // The group stays as it was drawn before and is tried again when it next changes.
-            log.Error("meshing " + entry.Group.Object.Name + " failed", error);
-        }
-    }
-
-    private void PrepareAtlas(RenderSettings settings)
-    {
-        if (atlases.IsUploaded(settings.Atlas))
-        {
-            return;
-        }
-
-        atlasTexture = atlases.For(settings.Atlas);
-        SetMaterialTexture(ref material, MaterialMapIndex.Albedo, atlasTexture);
-        // Tile numbers live in the meshes: new looks mean new meshes.
-        epoch++;
-        foreach (var entry in views.Groups)
-        {
-            entry.ChildrenVersion = -1;
+            atlasTexture = atlases.For(settings.Atlas);
+            SetMaterialTexture(ref material, MaterialMapIndex.Albedo, atlasTexture);
         }
     }
 

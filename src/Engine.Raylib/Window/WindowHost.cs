@@ -5,9 +5,10 @@ using static Raylib_cs.Raylib;
 namespace Cubestead.Engine.Raylib;
 
 /// <summary>
-/// Opens the window and runs the frame loop: poll input, step the engine, draw the world and
-/// then the interface. Closing the window, the game's quit or a stop signal ends the loop, after
-/// which the scene is shut down so its objects hear of it.
+/// Opens the window and runs the frame loop: poll input, step the engine, prepare the picture
+/// (on every frame, shown or not), then draw the world and the interface. Closing the window, the
+/// game's quit or a stop signal ends the loop, after which the scene is shut down so its objects
+/// hear of it.
 /// </summary>
 public sealed class WindowHost
 {
@@ -69,6 +70,8 @@ public sealed class WindowHost
         {
             // Even after a crash the scene ends, so that its objects save what they hold.
             host.Shutdown();
+            host.Preparers.Clear();
+            host.Services.Drawing = null;
             interfaceRenderer?.Unload();
             interfaceRenderer = null;
             Renderer?.Dispose();
@@ -134,6 +137,9 @@ public sealed class WindowHost
         }
 
         interfaceRenderer = new InterfaceRenderer();
+        host.Preparers.Add(Renderer);
+        host.Preparers.Add(interfaceRenderer);
+        host.Services.Drawing = Renderer;
         ApplyPointer();
         return true;
     }
@@ -163,6 +169,8 @@ public sealed class WindowHost
             ToggleBorderlessWindowed();
         }
 
+        host.Prepare(GetScreenWidth(), GetScreenHeight());
+
         var skip = platform.Unthrottled ? now - drawnAt < UnthrottledShowSeconds : !ShouldDraw(state, now, width, height);
         if (skip)
         {
@@ -177,7 +185,6 @@ public sealed class WindowHost
         ClearBackground(Color.Black);
         if (host.Scene is { } scene)
         {
-            renderer.Track(scene, width, height);
             renderer.Draw(width, height);
             interfaceRenderer!.Draw(scene);
         }

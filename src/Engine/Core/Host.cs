@@ -36,7 +36,7 @@ public sealed class SceneLoader
 /// <summary>
 /// Runs scenes frame by frame without a window: each frame advances the clock, runs every
 /// behaviour's frame step, then the routines whose waits elapsed, then any scene switch.
-/// A window host calls <see cref="Step"/> once per frame and draws afterwards.
+/// A window host calls <see cref="Step"/> once per frame, then <see cref="Prepare"/>, and draws afterwards.
 /// </summary>
 public sealed class Host
 {
@@ -51,6 +51,9 @@ public sealed class Host
     public Scene? Scene { get; private set; }
 
     public long Frame { get; private set; }
+
+    /// <summary>Run by <see cref="Prepare"/> in order; a window host adds its renderers, a test its stand-ins.</summary>
+    public List<IFramePreparer> Preparers { get; } = [];
 
     // Set by a scene switch: the next frame's input is what queued up while the scene was built.
     private bool settling;
@@ -82,13 +85,28 @@ public sealed class Host
         }
     }
 
-    /// <summary>Steps many frames of the same length with no input beyond the screen size.</summary>
+    /// <summary>Readies the current scene's next picture; call after every <see cref="Step"/>, whether the frame is drawn or not.</summary>
+    public void Prepare(int screenWidth, int screenHeight)
+    {
+        if (Scene is not { } scene)
+        {
+            return;
+        }
+
+        for (var i = 0; i < Preparers.Count; i++)
+        {
+            Preparers[i].Prepare(scene, screenWidth, screenHeight);
+        }
+    }
+
+    /// <summary>Steps and prepares many frames of the same length with no input beyond the screen size.</summary>
     public void Run(int frames, float frameTime, int screenWidth = 1280, int screenHeight = 720)
     {
         var idle = InputState.Idle(screenWidth, screenHeight);
         for (var i = 0; i < frames; i++)
         {
             Step(frameTime, idle);
+            Prepare(screenWidth, screenHeight);
         }
     }
 

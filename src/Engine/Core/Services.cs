@@ -35,6 +35,9 @@ public sealed class Services
     /// <summary>Named sounds; without a window's device, a silent one that opens and plays nothing.</summary>
     public SoundService Sound { get; set; }
 
+    /// <summary>The renderer's counters while a window draws the scenes; null without one.</summary>
+    public IDrawCounters? Drawing { get; set; }
+
     /// <summary>This frame's input; replaced by the host before every frame.</summary>
     public InputState Input { get; internal set; } = InputState.Empty;
 

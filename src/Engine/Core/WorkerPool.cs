@@ -3,10 +3,11 @@ namespace Cubestead.Engine;
 /// <summary>
 /// Threads that run jobs of one kind, each worker with state of its own (its noise copy, its
 /// mesher). Jobs go in and come back through two queues under one lock; the owner submits and
-/// takes finished jobs on its own thread. Nothing here allocates once the queues have grown.
+/// takes finished jobs on its own thread. A job that throws comes back with its exception, and the
+/// worker goes on. Nothing here allocates once the queues have grown.
 /// </summary>
 public sealed class WorkerPool<TJob> : IDisposable
-    where TJob : class
+    where TJob : WorkerJob
 {
     private readonly object gate = new();
     private readonly Queue<TJob> waiting = new();
@@ -35,6 +36,7 @@ public sealed class WorkerPool<TJob> : IDisposable
 
     public void Submit(TJob job)
     {
+        job.Error = null;
         lock (gate)
         {
             waiting.Enqueue(job);
@@ -103,7 +105,15 @@ public sealed class WorkerPool<TJob> : IDisposable
                 job = waiting.Dequeue();
             }
 
-            run(job);
+            try
+            {
+                run(job);
+            }
+            catch (Exception error)
+            {
+                job.Error = error;
+            }
+
             lock (gate)
             {
                 finished.Enqueue(job);

@@ -1,7 +1,7 @@
 namespace Cubestead.Engine;
 
 /// <summary>One meshing job: the snapshot it reads, the mesh it writes, and who asked for it.</summary>
-public sealed class CubeMeshJob
+public sealed class CubeMeshJob : WorkerJob
 {
     public CubeSnapshot Snapshot { get; } = new();
 
@@ -11,9 +11,6 @@ public sealed class CubeMeshJob
     public object? Owner { get; set; }
 
     public long Stamp { get; set; }
-
-    /// <summary>Set on a worker when meshing threw; the mesh is then empty.</summary>
-    public Exception? Error { get; internal set; }
 
     internal CubeAtlas? Atlas { get; set; }
 }
@@ -66,7 +63,15 @@ public sealed class CubeMeshJobs : IDisposable
         InFlight++;
         if (pool.Count == 0)
         {
-            Mesh(inPlace, job);
+            try
+            {
+                Mesh(inPlace, job);
+            }
+            catch (Exception error)
+            {
+                job.Error = error;
+            }
+
             meshedInPlace.Enqueue(job);
             return;
         }
@@ -88,16 +93,17 @@ public sealed class CubeMeshJobs : IDisposable
 
     public void Dispose() => pool.Dispose();
 
+    // A mesh half built when the mesher threw is emptied, so nobody uploads it by mistake.
     private static void Mesh(CubeMesher mesher, CubeMeshJob job)
     {
         try
         {
             mesher.Build(job.Snapshot, job.Atlas!, job.Mesh);
         }
-        catch (Exception error)
+        catch
         {
             job.Mesh.Clear();
-            job.Error = error;
+            throw;
         }
     }
 }

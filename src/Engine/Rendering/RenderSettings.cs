@@ -46,9 +46,6 @@ public sealed class RenderSettings : Component
     /// <summary>Full-screen panels: while one of them is shown, the world behind it is not drawn at all.</summary>
     public List<SceneObject> Covers { get; } = [];
 
-    /// <summary>Triangles the renderer drew in the last frame, for a debug label.</summary>
-    public int TrianglesDrawn { get; set; }
-
     public bool IsCovered()
     {
         for (var i = 0; i < Covers.Count; i++)

@@ -68,9 +68,16 @@ public static class GameScene
         manager.LoadingUI = screen.Object;
     }
 
-    /// <summary>The terrain beyond the load window, after the player so it follows the moved position.</summary>
+    /// <summary>The terrain beyond the load window, after the player so it follows the moved position; streamed only where a window draws it.</summary>
     private static FarTerrain FarTerrain(Scene scene, Map map, Player player, RenderSettings look, CubeAtlas atlas) =>
-        scene.CreateObject("FarTerrain").AddComponent(new FarTerrain { map = map, player = player, look = look, atlas = atlas });
+        scene.CreateObject("FarTerrain").AddComponent(new FarTerrain
+        {
+            map = map,
+            player = player,
+            look = look,
+            atlas = atlas,
+            Streaming = scene.Services.Drawing is not null,
+        });
 
     private static void PauseScreen(Scene scene, Transform root, GameManager manager, SettingsMenu settings)
     {

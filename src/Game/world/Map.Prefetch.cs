@@ -132,8 +132,16 @@ public sealed partial class Map
         {
             var key = (job.cx, job.cz);
             preparing.Remove(key);
+            if (job.Error is { } error)
+            {
+                // The chunk is computed in place when it is needed, by the same code, and meets the error there too if it lasts.
+                Log.Error("terrain of chunk " + Text.Int(job.cx) + "," + Text.Int(job.cz) + " failed on a worker", error);
+                Recycle(job);
+                continue;
+            }
+
             // A chunk computed in place meanwhile needs no second grid.
-            if (job.failed || (Registered(job.cx, job.cz) is { } config && config.status != ChunkStatus.Unload))
+            if (Registered(job.cx, job.cz) is { } config && config.status != ChunkStatus.Unload)
             {
                 Recycle(job);
             }
@@ -214,7 +222,6 @@ public sealed partial class Map
         job.cx = cx;
         job.cz = cz;
         job.grid = grids.Rent();
-        job.failed = false;
         preparing.Add((cx, cz));
         workers!.Submit(job);
     }

@@ -4,12 +4,11 @@ using SimplexNoise;
 namespace Cubestead.World;
 
 /// <summary>One chunk's terrain to compute on a worker: the coordinates in, the grid out.</summary>
-internal sealed class TerrainJob
+internal sealed class TerrainJob : WorkerJob
 {
     public int cx;
     public int cz;
     public byte[] grid = [];
-    public bool failed;
 }
 
 /// <summary>
@@ -27,19 +26,7 @@ internal sealed class TerrainWorkers : IDisposable
         pool = new WorkerPool<TerrainJob>("terrain", threads, () =>
         {
             var terrain = new ChunkTerrain(source.Copy());
-            return job =>
-            {
-                try
-                {
-                    terrain.Fill(job.grid, job.cx, job.cz);
-                    job.failed = false;
-                }
-                catch (Exception)
-                {
-                    // The main thread computes the chunk in place instead, and meets the error there.
-                    job.failed = true;
-                }
-            };
+            return job => terrain.Fill(job.grid, job.cx, job.cz);
         });
     }
 

@@ -46,6 +46,7 @@ public sealed class SceneFixture : IDisposable
         for (var i = 0; i < frames; i++)
         {
             Host.Step(frameTime, input ?? InputState.Idle(ScreenWidth, ScreenHeight));
+            Host.Prepare(ScreenWidth, ScreenHeight);
         }
     }
 

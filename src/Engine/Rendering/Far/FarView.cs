@@ -40,24 +40,23 @@ public sealed class FarMesh
     /// <summary>The renderer's own handle for the uploaded meshes.</summary>
     public object? Uploaded { get; set; }
 
-    /// <summary>Hands the built meshes over for upload (null when already handed over); their buffers are kept for a later tile.</summary>
-    public CubeMesh[]? TakeForUpload(FarView view)
+    /// <summary>
+    /// Takes the built meshes, for an upload or to hand them back unused; null when already taken.
+    /// Whoever takes them returns them to <see cref="FarView.ReturnMeshes"/> once nothing reads them.
+    /// </summary>
+    public CubeMesh[]? TakeBuilt()
     {
         var groups = Groups;
         Groups = null;
-        if (groups is not null)
-        {
-            view.ReturnMeshes(groups);
-        }
-
         return groups;
     }
 }
 
 /// <summary>
 /// The terrain drawn beyond the load window: what the game wants drawn this frame and what it has
-/// let go of. The game fills it in its frame step; the renderer reads it, uploads new meshes and
-/// frees retired ones, both on the main thread.
+/// let go of. The game fills it in its frame step; the renderer takes the lists over before drawing,
+/// uploads new meshes and frees retired ones, all on the main thread. The view owns the spare mesh
+/// buffers: the game rents them for its builds, and they come back only once nothing reads them.
 /// </summary>
 public sealed class FarView
 {
@@ -68,8 +67,8 @@ public sealed class FarView
     public List<FarMesh> Visible { get; } = [];
 
     /// <summary>
-    /// Tiles the game took in and no renderer has uploaded yet. A renderer uploads them a few a
-    /// frame, drawn or not, so their build buffers serve the next tiles instead of waiting with them.
+    /// Tiles the game took in since a renderer last took the list over. A renderer uploads them a
+    /// few a frame, drawn or not, so their build buffers serve the next tiles instead of waiting with them.
     /// </summary>
     public List<FarMesh> Arrived { get; } = [];
 
@@ -84,9 +83,6 @@ public sealed class FarView
     public const int MaxSpareSets = 64;
 
     private readonly Stack<CubeMesh[]> spares = new();
-
-    /// <summary>Set by a renderer that draws this view, so that nothing is streamed for nobody.</summary>
-    public bool Watched { get; set; }
 
     /// <summary>Whether far terrain is on: the fog then reaches to its distance.</summary>
     public bool IsOn => Distance > 0f;
@@ -108,7 +104,7 @@ public sealed class FarView
         return groups;
     }
 
-    /// <summary>Takes back a tile's mesh buffers once they are uploaded or no longer wanted; beyond the spares kept, they go.</summary>
+    /// <summary>Takes back a tile's mesh buffers once their upload is done, or when no upload will read them; beyond the spares kept, they go.</summary>
     public void ReturnMeshes(CubeMesh[] groups)
     {
         if (spares.Count < MaxSpareSets)

@@ -23,18 +23,18 @@ public sealed class FarTerrain : Behaviour, IFarTiles
     public RenderSettings look = null!;
     public CubeAtlas atlas = null!;
 
-    private readonly Dictionary<FarTileKey, Resident> resident = [];
-    private readonly Dictionary<FarTileKey, FarJob> inFlight = [];
+    private readonly FarTable table = new();
     private readonly HashSet<FarTileKey> failed = [];
     private readonly List<FarJob> finished = [];
     private readonly List<(FarTileKey Key, float Distance)> wanted = [];
-    private readonly List<FarTileKey> dropping = [];
+    private readonly List<FarMesh> dropped = [];
     private readonly Stack<FarJob> spareJobs = new();
     private readonly HashSet<Transform> pending = [];
     private readonly FarSelection selection = new();
     private readonly Comparison<FarJob> nearerFirst;
     private FarWorkers? workers;
     private int frame;
+    private int inFlight;
     private float playerX;
     private float playerZ;
 
@@ -49,16 +49,23 @@ public sealed class FarTerrain : Behaviour, IFarTiles
     /// <summary>Finished tiles handed to the renderer in one frame at most.</summary>
     public int HandOversPerFrame { get; set; } = 4;
 
-    /// <summary>Streams although no renderer watches, for tests without a window.</summary>
-    public bool StreamUnwatched { get; set; }
+    /// <summary>
+    /// Whether tiles are built at all: the scene turns it on where the world is drawn, so that
+    /// nothing is streamed for nobody. A test without a window may turn it on itself; the view's
+    /// arrivals then pile up unless something takes them over as a renderer would.
+    /// </summary>
+    public bool Streaming { get; set; }
 
     /// <summary>Tiles built and kept.</summary>
-    public int ResidentCount => resident.Count;
+    public int ResidentCount => table.Count;
 
     /// <summary>Tiles asked of the workers and not back yet.</summary>
-    public int InFlightCount => inFlight.Count;
+    public int InFlightCount => inFlight;
 
-    public IReadOnlyCollection<FarTileKey> ResidentKeys => resident.Keys;
+    public IReadOnlyCollection<FarTileKey> ResidentKeys => table.Keys;
+
+    /// <summary>The main thread's record of the tiles, for tests.</summary>
+    internal FarTable Tiles => table;
 
     public override void Start()
     {
@@ -77,7 +84,7 @@ public sealed class FarTerrain : Behaviour, IFarTiles
             return;
         }
 
-        if ((!view.Watched && !StreamUnwatched) || map.sNoise is null)
+        if (!Streaming || map.sNoise is null)
         {
             return;
         }
@@ -98,18 +105,13 @@ public sealed class FarTerrain : Behaviour, IFarTiles
 
     public FarMesh? Ready(FarTileKey key)
     {
-        if (!resident.TryGetValue(key, out var entry))
-        {
-            return null;
-        }
-
-        entry.lastWanted = frame;
-        if (entry.stale && !inFlight.ContainsKey(key))
+        var mesh = table.Want(key, frame);
+        if (mesh is not null && table.NeedsRebuild(key))
         {
             wanted.Add((key, 0f));
         }
 
-        return entry.mesh;
+        return mesh;
     }
 
     protected override void OnDestroyed()
@@ -128,17 +130,18 @@ public sealed class FarTerrain : Behaviour, IFarTiles
     {
         while (workers!.TryTakeFinished(out var job))
         {
-            inFlight.Remove(job.key);
-            if (job.failed)
+            inFlight--;
+            if (job.Error is { } error)
             {
+                // The tile is not asked for again; what stands in for it stays drawn.
                 if (failed.Add(job.key))
                 {
-                    Log.Write("far tile " + job.key + " could not be built");
+                    Log.Error("far tile " + job.key + " could not be built", error);
                 }
 
+                table.Abandoned(job.key);
                 look.Far.ReturnMeshes(job.meshes);
-                job.meshes = [];
-                spareJobs.Push(job);
+                Recycle(job);
                 continue;
             }
 
@@ -148,12 +151,6 @@ public sealed class FarTerrain : Behaviour, IFarTiles
 
     private void HandOver(float px, float pz)
     {
-        // With no renderer to upload them, tiles keep their buffers and nobody needs the list.
-        if (!look.Far.Watched)
-        {
-            look.Far.Arrived.Clear();
-        }
-
         if (finished.Count == 0)
         {
             return;
@@ -166,17 +163,14 @@ public sealed class FarTerrain : Behaviour, IFarTiles
         for (var i = 0; i < n; i++)
         {
             var job = finished[i];
-            if (resident.Remove(job.key, out var old))
+            var mesh = new FarMesh(job.meshes, job.flat, job.walls!);
+            if (table.Arrived(job.key, mesh, frame) is { } old)
             {
-                Retire(old.mesh);
+                Retire(old);
             }
 
-            var mesh = new FarMesh(job.meshes, job.flat, job.walls!);
-            resident.Add(job.key, new Resident(mesh, frame) { stale = job.outdated });
             look.Far.Arrived.Add(mesh);
-            job.meshes = [];
-            job.walls = null;
-            spareJobs.Push(job);
+            Recycle(job);
         }
 
         finished.RemoveRange(0, n);
@@ -187,67 +181,45 @@ public sealed class FarTerrain : Behaviour, IFarTiles
         wanted.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (key, _) in wanted)
         {
-            if (inFlight.Count >= MaxInFlight)
+            if (inFlight >= MaxInFlight)
             {
                 break;
             }
 
-            if (inFlight.ContainsKey(key) || failed.Contains(key) || Finished(key))
+            if (table.IsBuilding(key) || failed.Contains(key))
             {
                 continue;
             }
 
+            // The job's inputs are copied in here; until it comes back it is the worker's alone.
             var job = spareJobs.TryPop(out var spare) ? spare : new FarJob();
             job.key = key;
-            job.outdated = false;
-            job.failed = false;
             job.meshes = look.Far.RentMeshes();
             map.CopyEdits(key, job.edits);
-            inFlight.Add(key, job);
-            if (resident.TryGetValue(key, out var entry))
-            {
-                entry.stale = false;
-            }
-
+            table.Started(key);
+            inFlight++;
             workers!.Submit(job);
         }
     }
 
-    private bool Finished(FarTileKey key)
-    {
-        foreach (var job in finished)
-        {
-            if (job.key == key)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     private void Drop()
     {
-        dropping.Clear();
-        foreach (var (key, entry) in resident)
+        dropped.Clear();
+        table.DropUnwanted(frame, KeepFrames, dropped);
+        foreach (var mesh in dropped)
         {
-            if (frame - entry.lastWanted > KeepFrames)
-            {
-                dropping.Add(key);
-            }
-        }
-
-        foreach (var key in dropping)
-        {
-            resident.Remove(key, out var entry);
-            Retire(entry!.mesh);
+            Retire(mesh);
         }
     }
 
     private void Retire(FarMesh mesh)
     {
-        // A mesh never uploaded goes straight back to the spare buffers.
-        if (mesh.TakeForUpload(look.Far) is null || mesh.Uploaded is not null)
+        // A mesh no renderer has taken goes straight back to the spare buffers; an uploaded one waits for the renderer to free it.
+        if (mesh.TakeBuilt() is { } unused)
+        {
+            look.Far.ReturnMeshes(unused);
+        }
+        else
         {
             look.Far.Retired.Add(mesh);
         }
@@ -255,52 +227,30 @@ public sealed class FarTerrain : Behaviour, IFarTiles
 
     private void RetireAll()
     {
-        foreach (var entry in resident.Values)
+        dropped.Clear();
+        table.Clear(dropped);
+        foreach (var mesh in dropped)
         {
-            Retire(entry.mesh);
+            Retire(mesh);
         }
 
-        resident.Clear();
         foreach (var job in finished)
         {
+            table.Abandoned(job.key);
             look.Far.ReturnMeshes(job.meshes);
-            job.meshes = [];
-            spareJobs.Push(job);
+            Recycle(job);
         }
 
         finished.Clear();
     }
 
+    private void Recycle(FarJob job)
+    {
+        job.meshes = [];
+        job.walls = null;
+        spareJobs.Push(job);
+    }
+
     // The tiles of every level over the edited column are out of date; each stays drawn until its rebuild arrives.
-    private void Edited(BlockChange change)
-    {
-        for (var level = 0; level <= FarSelection.TopLevel; level++)
-        {
-            var key = FarTileKey.Holding(level, change.X, change.Z);
-            if (resident.TryGetValue(key, out var entry))
-            {
-                entry.stale = true;
-            }
-
-            if (inFlight.TryGetValue(key, out var job))
-            {
-                job.outdated = true;
-            }
-        }
-
-        foreach (var job in finished)
-        {
-            if (job.key == FarTileKey.Holding(job.key.Level, change.X, change.Z))
-            {
-                job.outdated = true;
-            }
-        }
-    }
-
-    private sealed class Resident(FarMesh mesh, int lastWanted)
-    {
-        public readonly FarMesh mesh = mesh;
-        public int lastWanted = lastWanted;
-        public bool stale;
-    }
+    private void Edited(BlockChange change) => table.Edited(change.X, change.Z);
 }

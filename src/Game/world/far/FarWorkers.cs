@@ -3,8 +3,8 @@ using SimplexNoise;
 
 namespace Cubestead.World;
 
-/// <summary>One far tile to build on a worker: key and journal cells in, mesh out.</summary>
-internal sealed class FarJob
+/// <summary>One far tile to build on a worker: key and journal cells in, mesh out; the worker's alone until taken back.</summary>
+internal sealed class FarJob : WorkerJob
 {
     public FarTileKey key;
     public readonly List<FarEdit> edits = [];
@@ -13,10 +13,6 @@ internal sealed class FarJob
     /// <summary>Made afresh for each tile, on its worker: the finished mesh keeps it.</summary>
     public FarWalls? walls;
     public bool flat;
-
-    /// <summary>The tile was edited after this job copied the journal: its result is already old.</summary>
-    public bool outdated;
-    public bool failed;
 }
 
 /// <summary>
@@ -36,19 +32,10 @@ internal sealed class FarWorkers : IDisposable
             var mesher = new FarMesher();
             return job =>
             {
-                try
-                {
-                    sampler.Fill(job.key, job.edits, columns);
-                    job.walls ??= new FarWalls();
-                    mesher.Build(columns, atlas, job.meshes, job.walls);
-                    job.flat = mesher.BuiltFlat;
-                    job.failed = false;
-                }
-                catch (Exception)
-                {
-                    // The tile is not asked for again; what stands in for it stays drawn.
-                    job.failed = true;
-                }
+                sampler.Fill(job.key, job.edits, columns);
+                job.walls ??= new FarWalls();
+                mesher.Build(columns, atlas, job.meshes, job.walls);
+                job.flat = mesher.BuiltFlat;
             };
         });
     }
