@@ -5,11 +5,11 @@ using static Raylib_cs.Raylib;
 namespace Cubestead.Engine.Raylib;
 
 /// <summary>
-/// Draws the far terrain that the scene's <see cref="FarView"/> lists. Before drawing it takes over
-/// the tiles that arrived, frees those the game retired, and takes the build meshes of the few it
-/// uploads next (a few arrivals a frame, and any tile listed to draw); drawing uploads them and
-/// draws each tile in view with only the walls that face the eye. The build buffers go back to the
-/// view before the next picture, once their upload has read them; the scene's end frees the rest.
+/// Draws the far terrain that the scene's <see cref="FarView"/> lists. Before drawing, on every
+/// frame whether it is drawn or not, it takes over the tiles that arrived, frees those the game
+/// retired and uploads a few arrivals and any tile listed to draw, handing each build's buffers back
+/// to the view once the upload has read them; drawing then draws each tile in view with only the
+/// walls that face the eye. The scene's end frees the rest.
 /// Tiles in the atlas's looks use the block material; flat-coloured ones a cheaper one of their own.
 /// </summary>
 internal sealed class FarRenderer : IDisposable
@@ -23,8 +23,6 @@ internal sealed class FarRenderer : IDisposable
 
     private readonly HashSet<FarMesh> uploaded = [];
     private readonly List<FarMesh> arrivals = [];
-    private readonly List<(FarMesh Tile, CubeMesh[] Built)> taken = [];
-    private readonly List<CubeMesh[]> read = [];
     private FarMesh[] order = new FarMesh[256];
     private float[] nearness = new float[256];
     private readonly FarShader? flatShader;
@@ -44,18 +42,16 @@ internal sealed class FarRenderer : IDisposable
 
     public int TilesDrawn { get; private set; }
 
-    /// <summary>Takes the view's arrivals and retirements over, so the game's lists are empty for its next step, and readies the next uploads.</summary>
+    /// <summary>
+    /// Takes the view's arrivals and retirements over, so the game's lists are empty for its next
+    /// step, and uploads the next tiles. Uploading here rather than in drawing gives the buffers back
+    /// on frames that are not drawn too: behind the loading screen hundreds of tiles arrive at once.
+    /// </summary>
     public void Prepare(FarView view)
     {
-        foreach (var built in read)
-        {
-            view.ReturnMeshes(built);
-        }
-
-        read.Clear();
         foreach (var retired in view.Retired)
         {
-            Free(view, retired);
+            Free(retired);
         }
 
         view.Retired.Clear();
@@ -77,13 +73,13 @@ internal sealed class FarRenderer : IDisposable
         var n = Math.Min(ArrivalsPerFrame, arrivals.Count);
         for (var i = 0; i < n; i++)
         {
-            Take(arrivals[i]);
+            Upload(view, arrivals[i]);
         }
 
         arrivals.RemoveRange(0, n);
         foreach (var tile in view.Visible)
         {
-            Take(tile);
+            Upload(view, tile);
         }
     }
 
@@ -91,7 +87,6 @@ internal sealed class FarRenderer : IDisposable
     {
         TrianglesDrawn = 0;
         TilesDrawn = 0;
-        UploadTaken();
         if (!view.IsOn)
         {
             return;
@@ -125,31 +120,24 @@ internal sealed class FarRenderer : IDisposable
         Array.Clear(order, 0, count);
     }
 
-    private void Take(FarMesh tile)
+    private void Upload(FarView view, FarMesh tile)
     {
-        if (tile.Uploaded is null && tile.TakeBuilt() is { } built)
+        if (tile.Uploaded is not null || tile.TakeBuilt() is not { } built)
         {
-            taken.Add((tile, built));
-        }
-    }
-
-    private void UploadTaken()
-    {
-        foreach (var (tile, built) in taken)
-        {
-            var groups = new GpuCubeMesh[FarMesher.Groups];
-            for (var g = 0; g < groups.Length; g++)
-            {
-                groups[g] = new GpuCubeMesh();
-                groups[g].Upload(built[g]);
-            }
-
-            tile.Uploaded = groups;
-            uploaded.Add(tile);
-            read.Add(built);
+            return;
         }
 
-        taken.Clear();
+        var groups = new GpuCubeMesh[FarMesher.Groups];
+        for (var g = 0; g < groups.Length; g++)
+        {
+            groups[g] = new GpuCubeMesh();
+            groups[g].Upload(built[g]);
+        }
+
+        tile.Uploaded = groups;
+        uploaded.Add(tile);
+        // The upload has read them: the next build may fill them.
+        view.ReturnMeshes(built);
     }
 
     // Drawn by hand rather than by raylib's mesh draw, which draws a mesh whole: a group's walls
@@ -224,8 +212,6 @@ internal sealed class FarRenderer : IDisposable
 
         uploaded.Clear();
         arrivals.Clear();
-        taken.Clear();
-        read.Clear();
     }
 
     public void Dispose()
@@ -243,23 +229,11 @@ internal sealed class FarRenderer : IDisposable
         }
     }
 
-    private void Free(FarView view, FarMesh tile)
+    private void Free(FarMesh tile)
     {
         if (uploaded.Remove(tile))
         {
             Release(tile);
-            return;
-        }
-
-        // Retired between being taken and a picture drawn: its upload never happens.
-        for (var i = 0; i < taken.Count; i++)
-        {
-            if (taken[i].Tile == tile)
-            {
-                view.ReturnMeshes(taken[i].Built);
-                taken.RemoveAt(i);
-                return;
-            }
         }
     }
 

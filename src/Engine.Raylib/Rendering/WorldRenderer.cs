@@ -8,7 +8,8 @@ namespace Cubestead.Engine.Raylib;
 /// Draws a scene's world: the sky, one cached mesh per cube group (skipped when outside the view),
 /// the far terrain, the clouds, the outline of the targeted cell, the player's hand and the
 /// crosshair. <see cref="Prepare"/> runs before drawing on every frame, drawn or not: it follows
-/// the scene and schedules the meshes; <see cref="Draw"/> uploads what is ready and draws, and
+/// the scene, schedules the meshes and uploads the far tiles that arrived (so their build buffers
+/// come back on frames not drawn); <see cref="Draw"/> uploads the group meshes that are ready and draws, and
 /// changes nothing but GPU state and its own records and counters. Steady frames allocate nothing.
 /// </summary>
 public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
