@@ -31,6 +31,8 @@ public sealed class EditLog
         this.background = background;
         this.folder = folder;
         this.length = length;
+        // Edits left in the side file by a stopped program are folded into blocks.json at the next save.
+        changed = length > 0;
         blocksPath = folder + StoragePaths.BLOCKS_FILE;
         sidePath = folder + StoragePaths.EDITS_FILE;
     }

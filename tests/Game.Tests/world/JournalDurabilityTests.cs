@@ -94,6 +94,20 @@ public sealed class JournalDurabilityTests : IDisposable
     }
 
     [Fact]
+    public void Edits_left_in_the_side_file_by_a_stopped_program_are_folded_into_blocks_json_at_the_next_save()
+    {
+        MakeEdits();
+        world.Reopen();
+
+        // No edit since the world opened: the save still owes blocks.json what the side file holds.
+        Map.StoreJournal();
+        world.Storage.Services.Background.JoinAll();
+
+        Assert.False(File.Exists(SidePath));
+        Assert.Equal(Made, world.Storage.Data.GetBlockEdit(WorldFixture.WorldName));
+    }
+
+    [Fact]
     public void An_edit_made_while_blocks_json_is_rewritten_stays_in_the_side_file()
     {
         var held = new HeldRewrites();
