@@ -264,7 +264,7 @@ public sealed class GameManager : Behaviour
 
         if (changed)
         {
-            warningText.Text = string.Join("\n", new[] { failureLine, settingsLine, logLine }.OfType<string>());
+            warningText.Text = string.Join("\n", new[] { failureLine, settingsLine, logLine }.OfType<string>().Distinct());
             warningText.Object.SetActive(failureLine is not null || settingsLine is not null || logLine is not null);
         }
     }

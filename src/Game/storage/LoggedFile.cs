@@ -41,7 +41,10 @@ public static class LoggedFile
             hex[i] = shown[i].ToString("X2", CultureInfo.InvariantCulture);
         }
 
-        return Path.GetFileName(path) + " is not text (" + bytes.Length.ToString(CultureInfo.InvariantCulture) + " bytes), it starts: " + string.Join(" ", hex);
+        // The same tail as a text cut short, so every read that was not logged whole reads alike.
+        var rest = bytes.Length - shown.Length;
+        var tail = rest > 0 ? " ... (" + rest.ToString(CultureInfo.InvariantCulture) + " more characters not logged)" : "";
+        return Path.GetFileName(path) + " is not text (" + bytes.Length.ToString(CultureInfo.InvariantCulture) + " bytes), it starts: " + string.Join(" ", hex) + tail;
     }
 
     // A damaged or hand-grown file can be many megabytes: the log keeps its start and the size of the rest.
