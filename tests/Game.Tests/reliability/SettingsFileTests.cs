@@ -77,6 +77,7 @@ public sealed class SettingsFileTests
         NextChangeInTheWorld,
         Autosave,
         LeavingTheWorld,
+        ClosingTheWindow,
     }
 
     /// <summary>A change refused by a full disk is shown as a failed save is, and reaches the file at the next chance once space returns.</summary>
@@ -85,6 +86,7 @@ public sealed class SettingsFileTests
     [InlineData(Retry.NextChangeInTheWorld)]
     [InlineData(Retry.Autosave)]
     [InlineData(Retry.LeavingTheWorld)]
+    [InlineData(Retry.ClosingTheWindow)]
     public void A_settings_change_on_a_full_disk_is_shown_and_written_once_space_returns(Retry retry)
     {
         var files = new FaultyFileSystem();
@@ -127,12 +129,15 @@ public sealed class SettingsFileTests
                 session.Manager.BackHome();
                 session.Step();
                 break;
+            case Retry.ClosingTheWindow:
+                session.Fixture.Host.Shutdown();
+                break;
         }
 
         var read = ReadBack(session.Fixture.DataPath);
         Assert.Equal(32, read.ViewDistance);
         Assert.Equal(retry is Retry.NextChangeOnTheMenu or Retry.NextChangeInTheWorld, read.Muted);
-        if (retry is not Retry.LeavingTheWorld)
+        if (retry is not (Retry.LeavingTheWorld or Retry.ClosingTheWindow))
         {
             session.Step();
             Assert.False(warning.Object.ActiveSelf);
