@@ -5,11 +5,8 @@ using Cubestead.Storage;
 namespace Cubestead.Control;
 
 /// <summary>The menu's warning line: shown while a settings change has not reached the disk, in the words the world's warning uses.</summary>
-public sealed class SettingsWarning : Behaviour
+public sealed class SettingsWarning(Data data, Label line) : Behaviour
 {
-    public Data data = null!;
-    public Label line = null!;
-
     private Exception? shown;
 
     public override void Update()
