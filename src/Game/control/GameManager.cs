@@ -37,6 +37,8 @@ public sealed class GameManager : Behaviour
     private int failuresShown;
     private int sinkFailuresShown;
     private string? failureLine;
+    private string? settingsLine;
+    private Exception? settingsShown;
     private string? logLine;
 
     // While the newest failure shown is a failed autosave: the saves done when it was shown.
@@ -190,6 +192,7 @@ public sealed class GameManager : Behaviour
                 Log.Error("blocks.json could not be written on leaving", error);
             }
 
+            data.RetrySettings();
             var saved = player.SaveNow();
             Log.Write("Saved on leaving: " + ExactPosition(saved.position));
         }
@@ -243,6 +246,14 @@ public sealed class GameManager : Behaviour
             changed = true;
         }
 
+        // Shown while a settings change is not on disk; the write is tried again at every autosave.
+        if (data.SettingsError != settingsShown)
+        {
+            settingsShown = data.SettingsError;
+            settingsLine = settingsShown is null ? null : Describe(settingsShown);
+            changed = true;
+        }
+
         var sinkFailures = Log.SinkFailures;
         if (sinkFailures.Count != sinkFailuresShown)
         {
@@ -253,8 +264,8 @@ public sealed class GameManager : Behaviour
 
         if (changed)
         {
-            warningText.Text = string.Join("\n", new[] { failureLine, logLine }.OfType<string>());
-            warningText.Object.SetActive(failureLine is not null || logLine is not null);
+            warningText.Text = string.Join("\n", new[] { failureLine, settingsLine, logLine }.OfType<string>().Distinct());
+            warningText.Object.SetActive(failureLine is not null || settingsLine is not null || logLine is not null);
         }
     }
 
@@ -264,7 +275,8 @@ public sealed class GameManager : Behaviour
         (failure.Behaviour == player && failure.Step == Player.SAVE_INFO_STEP)
         || failure.Error is IOException or UnauthorizedAccessException;
 
-    private static string Describe(Exception error)
+    /// <summary>The warning's line for a failure: one of saving or loading names what the disk said.</summary>
+    public static string Describe(Exception error)
     {
         var storage = error is StorageException or IOException or UnauthorizedAccessException;
         return (storage ? "Saving or loading failed: " : "Something went wrong: ") + error.Message;

@@ -33,6 +33,8 @@ public sealed class Autosave(Player player, Map map, Data data) : Behaviour
     {
         while (true)
         {
+            // A settings change a full disk refused goes in with the world's own save.
+            data.RetrySettings();
             try
             {
                 data.SavePlayerInfo(map.worldName, InfoToSave());

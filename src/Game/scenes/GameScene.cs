@@ -45,10 +45,7 @@ public static class GameScene
         manager.data = data;
         manager.player = player;
         manager.fpsText = Ui.Text(scene, canvas.Transform, "FPS", "FPS: 0", 20f, Ui.TopRight, new Vector2(-12f, -8f), 160f, TextAlign.Right);
-        var warning = Ui.Text(scene, canvas.Transform, "Warning", "", 20f, Ui.Top, new Vector2(0f, -40f), 1100f);
-        warning.Color = Ui.ErrorColor;
-        warning.Object.SetActive(false);
-        manager.warningText = warning;
+        manager.warningText = Ui.Warning(scene, canvas.Transform);
         LoadingScreen(scene, canvas.Transform, manager);
         var sky = Presence(scene, map, player, look, manager);
         var far = FarTerrain(scene, map, player, look, atlas);

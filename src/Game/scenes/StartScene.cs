@@ -64,6 +64,7 @@ public static class StartScene
         menu.NewSeed = seed;
         menu.ErrorTip = error.Object;
         Ui.ScreenshotNotice(scene, root, data);
+        scene.CreateObject("SettingsWarning").AddComponent(new SettingsWarning(data, Ui.Warning(scene, root)));
     }
 
     /// <summary>The question before a world is deleted, over the list.</summary>

@@ -61,6 +61,15 @@ internal static class Ui
         return button;
     }
 
+    /// <summary>The red line at the top of the screen that says what failed, hidden until then.</summary>
+    public static Label Warning(Scene scene, Transform root)
+    {
+        var warning = Text(scene, root, "Warning", "", 20f, Top, new Vector2(0f, -40f), 1100f);
+        warning.Color = ErrorColor;
+        warning.Object.SetActive(false);
+        return warning;
+    }
+
     /// <summary>F12's screenshots and the line near the bottom that confirms each one.</summary>
     public static void ScreenshotNotice(Scene scene, Transform root, Storage.Data data)
     {

@@ -60,33 +60,13 @@ public sealed partial class Data : Behaviour
     /// is not a regular file, or is larger than any world file, is refused before it is opened:
     /// opening a pipe waits for a writer, and a device can be read for ever.
     /// </summary>
-    public string ReadAsText(string path)
-    {
-        var entry = Files.Inspect(path);
-        switch (entry.Kind)
-        {
-            case FileKind.Missing:
-                AtomicFile.Replace(Files, path, []);
-                return "";
-            case FileKind.Regular when entry.Length > LargestFile:
-                throw new StorageException(path + " is " + entry.Length.ToString(CultureInfo.InvariantCulture) + " bytes, over the " + (LargestFile >> 20).ToString(CultureInfo.InvariantCulture) + " MB a world file may hold");
-            case FileKind.Regular:
-                return Decode(Files.ReadAllBytes(path));
-            default:
-                throw new StorageException(path + " is not a regular file");
-        }
-    }
+    public string ReadAsText(string path) => Decode(ReadAsBytes(path));
 
     /// <summary>Replaces the file's whole content, through a temporary file renamed over it.</summary>
     public void WriteAsText(string path, string text) => AtomicFile.Replace(Files, path, Utf8.GetBytes(text));
 
-    /// <summary>Reads a file like <see cref="ReadAsText"/>, logs its text whole, then parses it.</summary>
-    public JsonValue ReadAsJson(string path)
-    {
-        var text = ReadAsText(path);
-        Log.Write(Loggable(text));
-        return JsonValue.Parse(text, path);
-    }
+    /// <summary>Reads a file like <see cref="ReadAsText"/>, logs it, then parses it.</summary>
+    public JsonValue ReadAsJson(string path) => JsonValue.Parse(ReadLogged(path), path);
 
     /// <summary>Writes a value read earlier back in the compact text form of the world files.</summary>
     public void WriteAsJson(string path, JsonValue value)
@@ -107,16 +87,30 @@ public sealed partial class Data : Behaviour
     /// <summary>Writes what a writer holds as the file's whole content.</summary>
     public void WriteAsJson(string path, JsonTextWriter text) => AtomicFile.Replace(Files, path, text.WrittenSpan);
 
-    // A damaged or hand-grown file can be many megabytes: the log keeps its start and the size of the rest.
-    private static string Loggable(string text)
+    // Text is logged whole (cut short past a megabyte); other bytes as a short excerpt, so the log stays readable.
+    private string ReadLogged(string path)
     {
-        if (text.Length <= LongestLoggedText)
-        {
-            return text;
-        }
+        var bytes = ReadAsBytes(path);
+        var text = Decode(bytes);
+        Log.Write(LoggedFile.Describe(path, bytes, text));
+        return text;
+    }
 
-        var kept = char.IsHighSurrogate(text[LongestLoggedText - 1]) ? LongestLoggedText - 1 : LongestLoggedText;
-        return string.Concat(text.AsSpan(0, kept), "... (", (text.Length - kept).ToString(CultureInfo.InvariantCulture), " more characters not logged)");
+    private byte[] ReadAsBytes(string path)
+    {
+        var entry = Files.Inspect(path);
+        switch (entry.Kind)
+        {
+            case FileKind.Missing:
+                AtomicFile.Replace(Files, path, []);
+                return [];
+            case FileKind.Regular when entry.Length > LargestFile:
+                throw new StorageException(path + " is " + entry.Length.ToString(CultureInfo.InvariantCulture) + " bytes, over the " + (LargestFile >> 20).ToString(CultureInfo.InvariantCulture) + " MB a world file may hold");
+            case FileKind.Regular:
+                return Files.ReadAllBytes(path);
+            default:
+                throw new StorageException(path + " is not a regular file");
+        }
     }
 
     private void EnsureFolder(string path)

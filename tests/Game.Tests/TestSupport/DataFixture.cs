@@ -8,7 +8,8 @@ namespace Cubestead.Game.Tests.TestSupport;
 /// A temporary save folder and packaged-files folder, a headless host running one scene whose
 /// first behaviour is a prepared <see cref="Data"/>, and the log in memory. Deletes the folders
 /// when disposed. Other behaviours can be added to the scene through <c>build</c>; they start
-/// after the save folder is prepared.
+/// after the save folder is prepared. Given a root, the fixture uses that folder: two fixtures
+/// over one root are two copies of the game sharing a save folder.
 /// </summary>
 public sealed class DataFixture : IDisposable
 {
@@ -16,15 +17,15 @@ public sealed class DataFixture : IDisposable
 
     private readonly Action<Scene, Data>? build;
 
-    public DataFixture(IFileSystem? files = null, Action<Scene, Data>? build = null, bool packagedNoise = true)
+    public DataFixture(IFileSystem? files = null, Action<Scene, Data>? build = null, bool packagedNoise = true, string? root = null)
     {
         this.build = build;
-        Root = Path.Combine(Path.GetTempPath(), "cubestead-tests", Guid.NewGuid().ToString("N"));
+        Root = root ?? NewRoot();
         DataPath = Path.Combine(Root, "save");
         PackagedRoot = Path.Combine(Root, "assets");
         Directory.CreateDirectory(DataPath);
         Directory.CreateDirectory(Path.Combine(PackagedRoot, "config"));
-        if (packagedNoise)
+        if (packagedNoise && !File.Exists(Path.Combine(PackagedRoot, "config", "noise.json")))
         {
             File.Copy(ShippedNoisePath, Path.Combine(PackagedRoot, "config", "noise.json"));
         }
@@ -34,6 +35,9 @@ public sealed class DataFixture : IDisposable
         Host = new Host(Services, [new SceneDefinition(SceneName, Build)]);
         Reload();
     }
+
+    /// <summary>A fresh temporary folder's path, for a root to fill before a fixture starts over it.</summary>
+    public static string NewRoot() => Path.Combine(Path.GetTempPath(), "cubestead-tests", Guid.NewGuid().ToString("N"));
 
     /// <summary>The noise.json that ships with the game, as copied next to the test assembly.</summary>
     public static string ShippedNoisePath => Path.Combine(AppContext.BaseDirectory, "assets", "config", "noise.json");
