@@ -5,7 +5,8 @@ namespace Cubestead.Engine.Raylib;
 /// <summary>
 /// Turns a stop from a terminal (SIGTERM, Ctrl+C's SIGINT, SIGHUP when the terminal closes) into
 /// a request to end the frame loop, so the game saves and cleans up as the close button makes
-/// it. A second signal gets the default handling, for a loop that no longer turns.
+/// it; when the loop does not answer in time, the watchdog saves what it can and exits. A second
+/// signal gets the default handling.
 /// </summary>
 internal sealed class StopSignals : IDisposable
 {
@@ -14,12 +15,14 @@ internal sealed class StopSignals : IDisposable
     private readonly List<PosixSignalRegistration> registrations = [];
     private readonly Action stop;
     private readonly Log log;
+    private readonly StopWatchdog watchdog;
     private int received;
 
-    public StopSignals(Action stop, Log log)
+    public StopSignals(Action stop, Log log, StopWatchdog watchdog)
     {
         this.stop = stop;
         this.log = log;
+        this.watchdog = watchdog;
         foreach (var signal in Handled)
         {
             try
@@ -54,5 +57,6 @@ internal sealed class StopSignals : IDisposable
         context.Cancel = true;
         log.Write("stop signal " + context.Signal + ": saving and closing");
         stop();
+        watchdog.Start();
     }
 }

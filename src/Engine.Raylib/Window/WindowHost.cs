@@ -21,6 +21,9 @@ public sealed class WindowHost
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
 
+    // How long a stop signal waits for the frame loop to save and close before it forces the exit.
+    private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(3);
+
     // While the game runs unthrottled (loading), a frame is shown about this often; the steps
     // between go without drawing, since presenting a frame costs more than the step itself.
     private const double UnthrottledShowSeconds = 1.0 / 30.0;
@@ -53,7 +56,9 @@ public sealed class WindowHost
             return 1;
         }
 
-        using var signals = new StopSignals(platform.Quit, host.Services.Log);
+        var services = host.Services;
+        var watchdog = new StopWatchdog(services.Log, services.LastResort, StopGrace, Environment.Exit);
+        using var signals = new StopSignals(platform.Quit, services.Log, watchdog);
         try
         {
             var source = new RaylibInputSource(platform);
@@ -77,6 +82,7 @@ public sealed class WindowHost
             Renderer?.Dispose();
             Renderer = null;
             CloseWindow();
+            watchdog.Answered();
         }
     }
 

@@ -32,6 +32,9 @@ public sealed class Services
     /// <summary>Writes still running off the main thread, joined before their folder is touched again.</summary>
     public BackgroundWrites Background { get; } = new();
 
+    /// <summary>Saves that a stop signal runs from another thread when the frame loop no longer answers.</summary>
+    public LastResort LastResort { get; } = new();
+
     /// <summary>Named sounds; without a window's device, a silent one that opens and plays nothing.</summary>
     public SoundService Sound { get; set; }
 

@@ -83,6 +83,10 @@ public sealed class GameManager : Behaviour
             return;
         }
 
+        // A hand-edited or damaged file may hold numbers no play leaves: the world must still open.
+        var flySprint = player.Object.GetComponent<FlightControl>()?.flySprintFactor ?? 1f;
+        playerInfo = SavedBounds.Within(playerInfo, SavedBounds.FastestSpeed(player, flySprint), Log);
+
         if (WorldFloor.IsBelow(playerInfo.position))
         {
             // Saved while falling out of the world (an older build let the bottom layer be dug).

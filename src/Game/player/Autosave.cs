@@ -16,18 +16,58 @@ public sealed class Autosave(Player player, Map map, Data data) : Behaviour
     /// <summary>Autosaves that wrote the player file; a warning about a failed one can go once this grows.</summary>
     public int SavesDone { get; private set; }
 
+    // What the last autosave wrote, for a stop that finds the frame loop stuck.
+    private readonly Lock lastGate = new();
+    private PlayerInfo? lastSaved;
+    private IDisposable? lastResort;
+
     /// <summary>Starts the routine; its first save runs inside this call.</summary>
-    public void Begin() => StartRoutine(SAVE_INFO_ROUTINE, SaveInfo());
+    public void Begin()
+    {
+        lastResort ??= Services.LastResort.Register(SaveLast);
+        StartRoutine(SAVE_INFO_ROUTINE, SaveInfo());
+    }
 
     /// <summary>Writes the player file once more, by the autosave's rule (leaving the world, closing the window).</summary>
     public PlayerInfo SaveNow()
     {
         var info = InfoToSave();
         data.SavePlayerInfo(map.worldName, info);
+        Saved(info);
         return info;
     }
 
+    protected override void OnDestroyed()
+    {
+        lastResort?.Dispose();
+        lastResort = null;
+        base.OnDestroyed();
+    }
+
     private PlayerInfo InfoToSave() => player.Stored().ToSave(player.Current());
+
+    // Runs on another thread: it reads only what a finished save handed over.
+    private void SaveLast()
+    {
+        PlayerInfo? info;
+        lock (lastGate)
+        {
+            info = lastSaved;
+        }
+
+        if (info is { } saved)
+        {
+            data.SavePlayerInfoAside(map.worldName, saved);
+        }
+    }
+
+    private void Saved(PlayerInfo info)
+    {
+        lock (lastGate)
+        {
+            lastSaved = info;
+        }
+    }
 
     private IEnumerable<Wait> SaveInfo()
     {
@@ -37,7 +77,9 @@ public sealed class Autosave(Player player, Map map, Data data) : Behaviour
             data.RetrySettings();
             try
             {
-                data.SavePlayerInfo(map.worldName, InfoToSave());
+                var info = InfoToSave();
+                data.SavePlayerInfo(map.worldName, info);
+                Saved(info);
                 // The journal catches up with the edits since its last rewrite, a failed one above all.
                 map.StoreJournal();
 

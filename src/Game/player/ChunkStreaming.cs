@@ -25,15 +25,19 @@ public sealed class ChunkStreaming(Player player, Map map) : Behaviour
     /// <summary>Starts the routine; its first pass runs inside this call.</summary>
     public void Begin() => StartRoutine(UPDATE_CHUNK_ROUTINE, UpdateChunk());
 
-    /// <summary>The chunk window around the player: the upper bound is the chunk after p + d unless p + d lies on a border.</summary>
+    /// <summary>
+    /// The chunk window around the player: the upper bound is the chunk after p + d unless p + d
+    /// lies on a border. It never reaches past the world border, so a pass is bounded wherever
+    /// the player stands.
+    /// </summary>
     public chunksBoundary findChunksInDistance(float distance)
     {
         var p = player.Transform.Position;
         return new chunksBoundary(
-            (int)MathF.Floor((p.X - distance) / Map.CHUNK_SIZE),
-            (int)MathF.Ceiling((p.X + distance) / Map.CHUNK_SIZE),
-            (int)MathF.Floor((p.Z - distance) / Map.CHUNK_SIZE),
-            (int)MathF.Ceiling((p.Z + distance) / Map.CHUNK_SIZE));
+            WorldBorder.ChunkFloor(p.X - distance),
+            WorldBorder.ChunkCeiling(p.X + distance),
+            WorldBorder.ChunkFloor(p.Z - distance),
+            WorldBorder.ChunkCeiling(p.Z + distance));
     }
 
     /// <summary>One pass: unload what left the keep window, load what is in the load window.</summary>

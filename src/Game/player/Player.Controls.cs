@@ -34,7 +34,7 @@ public sealed partial class Player
     public void Walk(Vector3 delta) => Move(delta);
 
     /// <summary>Moves straight up (or down, for a negative distance) with collision; the flags of that move.</summary>
-    public CollisionFlags Climb(float distance) => controller.Move(Transform.TransformDirection(new Vector3(0f, distance, 0f)));
+    public CollisionFlags Climb(float distance) => MoveWithin(Transform.TransformDirection(new Vector3(0f, distance, 0f)));
 
     /// <summary>Sets the velocity in world axes; gravity goes on from there.</summary>
     public void SetVelocity(Vector3 v) => currentVelocity = v;

@@ -143,8 +143,25 @@ public sealed partial class Player(Map map, Data data, SceneObject cam) : Behavi
     /// <summary>Moves by a displacement in the player's own axes (x right, y up, z forward).</summary>
     private void Move(Vector3 delta)
     {
-        controller.Move(Transform.TransformDirection(delta));
+        MoveWithin(Transform.TransformDirection(delta));
         Labels.Place(Transform.Position);
+    }
+
+    /// <summary>
+    /// Moves with collision by a displacement in world axes, cut short at the world border as a
+    /// wall would cut it: that part of the move reports <see cref="CollisionFlags.Sides"/>.
+    /// </summary>
+    private CollisionFlags MoveWithin(Vector3 displacement)
+    {
+        var from = Transform.Position;
+        var to = from + displacement;
+        if (WorldBorder.Contains(to))
+        {
+            return controller.Move(displacement);
+        }
+
+        var inside = WorldBorder.Clamp(to);
+        return controller.Move(new Vector3(inside.X - from.X, displacement.Y, inside.Z - from.Z)) | CollisionFlags.Sides;
     }
 
     private void Rotate(float dx, float dy)
@@ -175,7 +192,7 @@ public sealed partial class Player(Map map, Data data, SceneObject cam) : Behavi
         }
 
         // Touching ground and a wall at once (Below | Sides) keeps the fall speed on purpose.
-        if (controller.Move(currentVelocity * frameTime) == CollisionFlags.Below)
+        if (MoveWithin(currentVelocity * frameTime) == CollisionFlags.Below)
         {
             currentVelocity.Y = 0f;
         }

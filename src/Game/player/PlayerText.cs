@@ -49,5 +49,5 @@ internal static class PlayerText
     public static string Touches((int Left, int Right, int Width, int Height) t) => Touches(t.Left, t.Right, t.Width, t.Height);
 
     /// <summary>The chunk index of a world coordinate, taken toward minus infinity.</summary>
-    public static int ChunkIndex(float coordinate) => (int)MathF.Floor(coordinate / Map.CHUNK_SIZE);
+    public static int ChunkIndex(float coordinate) => WorldBorder.ChunkFloor(coordinate);
 }

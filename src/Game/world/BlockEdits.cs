@@ -32,9 +32,14 @@ public sealed class BlockEdits
     /// </summary>
     public bool Unsaved { get; private set; }
 
-    /// <summary>The player's destroy: refused on the bottom layer; false when refused.</summary>
+    /// <summary>The player's destroy: refused on the bottom layer and beyond the world border; false when refused.</summary>
     public bool Destroy(int x, int y, int z)
     {
+        if (!WorldBorder.Contains(x, z))
+        {
+            return false;
+        }
+
         if (y <= BOTTOM_LAYER)
         {
             // Nothing lies under the bottom layer: a hole there drops the player out of the world.
@@ -56,12 +61,15 @@ public sealed class BlockEdits
         return true;
     }
 
-    /// <summary>The player's placement: refused where the block would meet the body standing at the position; false when refused.</summary>
+    /// <summary>
+    /// The player's placement: refused beyond the world border and where the block would meet
+    /// the body standing at the position; false when refused.
+    /// </summary>
     public bool TryPlace(int type, Vector3 cell, Vector3 position, Bounds body)
     {
         // The two distance tests miss the head and the corners of a tall body: a block placed
         // there would trap the player inside it.
-        if (Vector3.Distance(position, cell) <= 1f || Vector3.Distance(position - Axes.Up, cell) <= 1f || body.Overlaps(Bounds.FromCenter(cell, Vector3.One)))
+        if (!WorldBorder.Contains(cell) || Vector3.Distance(position, cell) <= 1f || Vector3.Distance(position - Axes.Up, cell) <= 1f || body.Overlaps(Bounds.FromCenter(cell, Vector3.One)))
         {
             PlacementRefused?.Invoke();
             return false;
@@ -88,6 +96,7 @@ public sealed class BlockEdits
     {
         var chunk = map.LoadedChunk(x, z, "[unloadChunk] Chunk Not Exist:(", "[unloadChunk] Chunk Not Loaded:(");
         Map.CheckHeight(y);
+        WorldBorder.Check(x, z);
         chunk.Cells.Set(Map.CellOf(chunk, x, y, z), type);
         Journal(type, x, y, z, logged: true);
         try
@@ -112,6 +121,7 @@ public sealed class BlockEdits
     {
         var chunk = map.LoadedChunk(x, z, "[deleteBlock]: Chunk Not Exist:(", "[unloadChunk] Chunk Not Loaded:(");
         Map.CheckHeight(y);
+        WorldBorder.Check(x, z);
         var cell = Map.CellOf(chunk, x, y, z);
         var broken = chunk.Cells.Get(cell);
         chunk.Cells.Set(cell, (int)BlockType.Air);

@@ -57,6 +57,9 @@ internal sealed class FarSelection
         visible.Clear();
         wanted.Clear();
         tiles = source;
+        // Clamped so the tile range below stays small and its casts exact wherever x and z are.
+        x = WorldBorder.Clamp(x);
+        z = WorldBorder.Clamp(z);
         px = x;
         pz = z;
         reach = distance;
