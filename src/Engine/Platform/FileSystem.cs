@@ -137,6 +137,12 @@ public static class AtomicFile
             files.WriteAndFlush(temporary, bytes);
             files.Move(temporary, path);
         }
+        catch (IOException error) when (error.Message.Contains(temporary, StringComparison.Ordinal))
+        {
+            TryDelete(files, temporary);
+            // The player knows the file, not the name it was written under first.
+            throw new IOException(error.Message.Replace(temporary, path, StringComparison.Ordinal), error);
+        }
         catch
         {
             TryDelete(files, temporary);

@@ -59,6 +59,37 @@ public sealed class WriteFaultTests(ITestOutputHelper output)
         output.WriteLine(operation + ": " + writes + " writes, " + moves + " renames, " + injected + " faults injected, nothing lost");
     }
 
+    [Theory]
+    [InlineData("player.json")]
+    [InlineData("blocks.json")]
+    [InlineData("settings.json")]
+    public void A_full_disk_is_reported_with_the_file_the_player_knows_not_its_temporary_name(string file)
+    {
+        var files = new FaultyFileSystem();
+        using var fixture = new DataFixture(files);
+        Setup(fixture, Operation.SavePlayer);
+        files.FailWrite(1);
+
+        Exception? error = null;
+        switch (file)
+        {
+            case "player.json":
+                error = Record.Exception(() => Run(fixture, Operation.SavePlayer));
+                break;
+            case "blocks.json":
+                error = Record.Exception(() => Run(fixture, Operation.SaveJournal));
+                break;
+            default:
+                fixture.Data.SaveSettings();
+                error = fixture.Data.SettingsError;
+                break;
+        }
+
+        var message = Assert.IsType<IOException>(error).Message;
+        Assert.StartsWith("No space left on device: ", message, StringComparison.Ordinal);
+        Assert.EndsWith("/" + file, message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_long_session_of_autosaves_and_edits_under_random_faults_keeps_the_last_whole_state()
     {
