@@ -32,6 +32,9 @@ public sealed class Services
     /// <summary>Writes still running off the main thread, joined before their folder is touched again.</summary>
     public BackgroundWrites Background { get; } = new();
 
+    /// <summary>Files this copy holds locked (the worlds it has open), so another copy keeps out.</summary>
+    public FileLocks Locks { get; } = new();
+
     /// <summary>Named sounds; without a window's device, a silent one that opens and plays nothing.</summary>
     public SoundService Sound { get; set; }
 
