@@ -144,6 +144,7 @@ public sealed partial class EventSystem
         }
         catch (WorldOpenElsewhereException error)
         {
+            Log.Write("[DeleteWorld] " + name + ": " + error.Message);
             ShowError(ListError, error.Message);
             return;
         }

@@ -135,6 +135,32 @@ public sealed class WorldLockTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task The_lock_goes_only_once_the_background_rewrite_of_the_journal_has_finished()
+    {
+        first.CreateThroughMenu(World);
+        Assert.True(first.StepUntilLoaded());
+        var folder = first.WorldsPath + "/" + World;
+        using var rewriting = new ManualResetEventSlim();
+        first.Fixture.Services.Background.Start(folder, rewriting.Wait);
+
+        Task leaving;
+        try
+        {
+            leaving = Task.Run(() => first.Data.ReleaseWorld(World));
+
+            Assert.NotSame(leaving, await Task.WhenAny(leaving, Task.Delay(200)));
+            Assert.True(first.Fixture.Services.Locks.Holds(folder));
+        }
+        finally
+        {
+            rewriting.Set();
+        }
+
+        await leaving;
+        Assert.False(first.Fixture.Services.Locks.Holds(folder));
+    }
+
     // The three files' bytes, read as the world list reads them: the lock keeps no one from reading.
     private Dictionary<string, string> WorldFiles() =>
         Directory.GetFileSystemEntries(first.WorldsPath + "/" + World).ToDictionary(f => Path.GetFileName(f), f => Convert.ToBase64String(File.ReadAllBytes(f)));
