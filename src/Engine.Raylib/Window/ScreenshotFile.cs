@@ -32,10 +32,8 @@ internal static class ScreenshotFile
                     Directory.CreateDirectory(folder);
                 }
 
-                // CreateNew: an existing file, or a link planted at the name, is never written through.
-                using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                file.Write(new ReadOnlySpan<byte>(png, size));
-                file.Flush(flushToDisk: true);
+                // Never over an existing file, and a full disk leaves no empty or partial one.
+                NewFile.Write(path, new ReadOnlySpan<byte>(png, size));
                 return null;
             }
             finally

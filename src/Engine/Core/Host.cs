@@ -117,6 +117,7 @@ public sealed class Host
         Scene = null;
         // The process may end right after: no write of the last scene may be cut off.
         Services.Background.JoinAll();
+        Services.Locks.ReleaseAll();
     }
 
     private void SwitchScene()

@@ -112,36 +112,102 @@ public sealed class MemorySink : ILogSink
     public void Clear() => lines.Clear();
 }
 
-/// <summary>Appends lines to a file, created afresh when the sink opens.</summary>
+/// <summary>
+/// Appends lines to a file, created afresh when the sink opens. A copy of the game still
+/// running holds its log locked; this copy then writes beside it (latest-2.log, latest-3.log ...),
+/// so no copy's log is replaced while it is written.
+/// </summary>
 public sealed class FileSink : ILogSink, IDisposable
 {
+    private const int MostCopies = 64;
+
     private readonly StreamWriter? writer;
+    private readonly FileLock? held;
+    private readonly string? temporary;
 
     public FileSink(string path)
+        : this(path, static file => file)
     {
+    }
+
+    // The seam lets a test put a disk that fills up under the log.
+    internal FileSink(string path, Func<FileStream, Stream> over)
+    {
+        Path = path;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            writer = new StreamWriter(OpenFresh(path)) { AutoFlush = true };
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            (Path, held) = TakeName(path);
+            if (held is null)
+            {
+                Console.Error.WriteLine("log file unavailable: every log name is held by a running copy");
+                return;
+            }
+
+            writer = new StreamWriter(over(OpenFresh(Path, out temporary))) { AutoFlush = true };
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             // A log file that cannot be opened must not stop the game.
+            held?.Dispose();
+            held = null;
             Console.Error.WriteLine("log file unavailable: " + error.Message);
         }
     }
 
-    public void Write(string line) => writer?.WriteLine(line);
+    /// <summary>The file this copy logs to.</summary>
+    public string Path { get; }
 
-    public void Dispose() => writer?.Dispose();
+    public void Write(string line)
+    {
+        try
+        {
+            writer?.WriteLine(line);
+        }
+        catch (IOException error) when (temporary is not null && error.Message.Contains(temporary, StringComparison.Ordinal))
+        {
+            // The file was made under a temporary name and renamed; the player knows it by its own.
+            throw new IOException(error.Message.Replace(temporary, Path, StringComparison.Ordinal), error);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            writer?.Dispose();
+        }
+        finally
+        {
+            held?.Dispose();
+        }
+    }
+
+    // The first name no running copy holds: the lock beside a log goes when its copy ends, however it ends.
+    private static (string Path, FileLock? Held) TakeName(string path)
+    {
+        var folder = System.IO.Path.GetDirectoryName(path)!;
+        var stem = System.IO.Path.GetFileNameWithoutExtension(path);
+        var extension = System.IO.Path.GetExtension(path);
+        for (var copy = 1; copy <= MostCopies; copy++)
+        {
+            var name = copy == 1 ? path : System.IO.Path.Combine(folder, stem + "-" + copy.ToString(System.Globalization.CultureInfo.InvariantCulture) + extension);
+            if (FileLock.TryTake(name + ".lock") is { } held)
+            {
+                return (name, held);
+            }
+        }
+
+        return (path, null);
+    }
 
     // A new file made exclusively and renamed over the old log: whatever stood there, a link
     // planted at the log's path above all, is replaced and never written through.
-    private static FileStream OpenFresh(string path)
+    private static FileStream OpenFresh(string path, out string temporary)
     {
         var files = new RealFileSystem();
         AtomicFile.RemoveLeftovers(files, path);
-        var temporary = AtomicFile.NewTemporaryPath(path);
+        temporary = AtomicFile.NewTemporaryPath(path);
         var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
         try
         {

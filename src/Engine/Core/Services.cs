@@ -35,6 +35,9 @@ public sealed class Services
     /// <summary>Saves that a stop signal runs from another thread when the frame loop no longer answers.</summary>
     public LastResort LastResort { get; } = new();
 
+    /// <summary>Files this copy holds locked (the worlds it has open), so another copy keeps out.</summary>
+    public FileLocks Locks { get; } = new();
+
     /// <summary>Named sounds; without a window's device, a silent one that opens and plays nothing.</summary>
     public SoundService Sound { get; set; }
 

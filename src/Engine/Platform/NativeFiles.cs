@@ -1,16 +1,24 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Cubestead.Engine;
 
 /// <summary>
-/// The two file operations .NET does not offer: telling a regular file from a pipe or a device
-/// without opening it (an open of a pipe waits for a writer), and making a folder that fails
-/// when anything, a link included, already stands at its path.
+/// The file operations .NET does not offer: telling a regular file from a pipe or a device
+/// without opening it (an open of a pipe waits for a writer), making a folder that fails when
+/// anything, a link included, already stands at its path, and locking a folder.
 /// </summary>
 internal static unsafe partial class NativeFiles
 {
     private const int AtCurrentFolder = -100;
     private const int AtNoFollow = 0x100;
+    private const int AtEmptyPath = 0x1000;
+    private const uint WantLinkCount = 0x4;
+    private const uint WantIdentity = 0x100;
+    private const int OpenCloseOnExec = 0x80000;
+    private const int LockExclusive = 2;
+    private const int LockNoWait = 4;
+    private const int WouldBlock = 11;
     private const uint WantTypeAndSize = 0x1 | 0x200;
     private const int NoEntry = 2;
     private const int NotAFolder = 20;
@@ -44,6 +52,81 @@ internal static unsafe partial class NativeFiles
         if (MakeDirectory(path, 0x1FF) != 0)
         {
             throw Failure(path, Marshal.GetLastPInvokeError());
+        }
+    }
+
+    /// <summary>Whether the open file has lost its name: a lock on a file whose holder removed it on the way out keeps no one out.</summary>
+    public static bool IsUnlinked(SafeFileHandle handle, string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return !File.Exists(path);
+        }
+
+        var buffer = stackalloc byte[256];
+        var added = false;
+        handle.DangerousAddRef(ref added);
+        try
+        {
+            return Statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, WantLinkCount, buffer) == 0 && *(uint*)(buffer + 16) == 0;
+        }
+        finally
+        {
+            if (added)
+            {
+                handle.DangerousRelease();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Opens a folder and takes an exclusive flock on it; null when another open handle holds
+    /// one. Only on Linux; elsewhere the lock is unavailable.
+    /// </summary>
+    public static SafeFileHandle? LockFolder(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            throw new IOException("folders cannot be locked on this system");
+        }
+
+        var descriptor = Open(path, OpenCloseOnExec);
+        if (descriptor < 0)
+        {
+            throw Failure(path, Marshal.GetLastPInvokeError());
+        }
+
+        var handle = new SafeFileHandle(descriptor, ownsHandle: true);
+        if (Flock(descriptor, LockExclusive | LockNoWait) == 0)
+        {
+            return handle;
+        }
+
+        var error = Marshal.GetLastPInvokeError();
+        handle.Dispose();
+        return error == WouldBlock ? null : throw Failure(path, error);
+    }
+
+    /// <summary>Whether the path still names the folder the handle holds open (not one renamed away and made again).</summary>
+    public static bool StillNamed(SafeFileHandle handle, string path)
+    {
+        var held = stackalloc byte[256];
+        var named = stackalloc byte[256];
+        var added = false;
+        handle.DangerousAddRef(ref added);
+        try
+        {
+            return Statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, WantIdentity, held) == 0
+                && Statx(AtCurrentFolder, path, 0, WantIdentity, named) == 0
+                && *(ulong*)(held + 32) == *(ulong*)(named + 32)
+                && *(ulong*)(held + 136) == *(ulong*)(named + 136);
+        }
+        finally
+        {
+            if (added)
+            {
+                handle.DangerousRelease();
+            }
         }
     }
 
@@ -126,6 +209,12 @@ internal static unsafe partial class NativeFiles
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Statx(int folder, string path, int flags, uint mask, byte* buffer);
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(int descriptor, int operation);
 
     [LibraryImport("libc", EntryPoint = "mkdir", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int MakeDirectory(string path, uint mode);

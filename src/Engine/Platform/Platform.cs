@@ -60,10 +60,7 @@ public sealed class HeadlessPlatform : IPlatform
         Screenshots.Add(path);
         try
         {
-            using (new FileStream(path, FileMode.CreateNew, FileAccess.Write))
-            {
-            }
-
+            NewFile.Write(path, []);
             done(null);
         }
         catch (IOException error)

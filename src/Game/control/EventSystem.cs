@@ -26,6 +26,9 @@ public sealed partial class EventSystem
     public TextField NewSeed = null!;
     public SceneObject ErrorTip = null!;
 
+    /// <summary>Why the world chosen in the list was not opened or deleted.</summary>
+    public SceneObject? ListError;
+
     /// <summary>The settings screen, if the menu has one, and the question before a world is deleted.</summary>
     public SceneObject? SettingsScreen;
     public SceneObject? ConfirmDelete;
@@ -74,6 +77,7 @@ public sealed partial class EventSystem
         Home.SetActive(false);
         Worlds.SetActive(true);
         NewWorld.SetActive(false);
+        ListError?.SetActive(false);
     }
 
     public void ToNewWorld()
@@ -106,7 +110,7 @@ public sealed partial class EventSystem
             var item = row.GetRequiredComponent<WorldItem>();
             item.Name.Text = name;
             item.Details?.Text = Details(world);
-            item.PlayButton.Clicked += () => Open(name);
+            item.PlayButton.Clicked += () => Open(name, ListError);
             item.DeleteButton?.Clicked += () => AskDelete(name);
         }
     }
@@ -137,6 +141,12 @@ public sealed partial class EventSystem
         try
         {
             data.DeleteWorld(name);
+        }
+        catch (WorldOpenElsewhereException error)
+        {
+            Log.Write("[DeleteWorld] " + name + ": " + error.Message);
+            ShowError(ListError, error.Message);
+            return;
         }
         catch (Exception error) when (error is StorageException or IOException or UnauthorizedAccessException)
         {
@@ -196,7 +206,7 @@ public sealed partial class EventSystem
             return;
         }
 
-        Open(name);
+        Open(name, ErrorTip);
     }
 
     public void Exit() => Services.Platform.Quit();
@@ -214,19 +224,34 @@ public sealed partial class EventSystem
         return seed + "  ·  played " + world.LastPlayedUtc.ToLocalTime().ToString("g", CultureInfo.CurrentCulture);
     }
 
-    private void ShowError(string message)
+    private void ShowError(string message) => ShowError(ErrorTip, message);
+
+    private static void ShowError(SceneObject? tip, string message)
     {
-        var label = ErrorTip.GetComponent<Label>();
+        if (tip is null)
+        {
+            return;
+        }
+
+        var label = tip.GetComponent<Label>();
         if (label is not null)
         {
             label.Text = message;
         }
 
-        ErrorTip.SetActive(true);
+        tip.SetActive(true);
     }
 
-    private void Open(string name)
+    // Taken here, before the world scene reads a file; the world scene lets it go when it ends.
+    private void Open(string name, SceneObject? tip)
     {
+        if (!data.TryHoldWorld(name))
+        {
+            Log.Write("[Open] " + name + ": " + WorldOpenElsewhereException.MESSAGE);
+            ShowError(tip, WorldOpenElsewhereException.MESSAGE);
+            return;
+        }
+
         Services.Settings.Set(WORLD_NAME_SETTING, name);
         Services.Scenes.Load(GAME_SCENE);
     }

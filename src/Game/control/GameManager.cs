@@ -200,6 +200,8 @@ public sealed class GameManager : Behaviour
             var saved = player.SaveNow();
             Log.Write("Saved on leaving: " + ExactPosition(saved.position));
         }
+
+        data.ReleaseWorld(map.worldName);
     }
 
     private IEnumerable<Wait> WaitForLoad()
@@ -288,6 +290,8 @@ public sealed class GameManager : Behaviour
 
     private void ShowError(Exception error)
     {
+        // Nothing of the world will be written: another copy may have it.
+        data.ReleaseWorld(map.worldName);
         Clock.TimeScale = 0f;
         Services.Platform.Idle = true;
         LoadingUI.SetActive(false);

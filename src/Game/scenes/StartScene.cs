@@ -41,6 +41,10 @@ public static class StartScene
         Ui.Text(scene, worlds.Transform, "Title", "Worlds", 40f, Ui.Top, new Vector2(0f, -20f), 500f);
         var list = Ui.Add(scene, worlds.Transform, "ListContent", new ScrollList { RowHeight = 64f, Spacing = 6f }, Ui.Top, new Vector2(0f, -90f), new Vector2(500f, 400f));
         Ui.Button(scene, worlds.Transform, "Back", "Back", new Vector2(0f, -510f), menu.ToHome);
+        var listError = Ui.Text(scene, worlds.Transform, "ListError", "", 20f, Ui.Top, new Vector2(0f, -62f), 500f);
+        listError.Color = Ui.ErrorColor;
+        listError.Object.SetActive(false);
+        menu.ListError = listError.Object;
         ConfirmDelete(scene, worlds.Transform, menu);
         menu.Worlds = worlds.Object;
         menu.ListContent = list.Object;

@@ -27,9 +27,24 @@ public sealed partial class Data
             throw new StorageException("no world named " + JsonTextWriter.FormatString(name));
         }
 
+        // A linked world is removed as a link: nothing is made inside its target.
+        if (!Files.Inspect(folder).IsLink && !TryHoldWorld(name))
+        {
+            throw new WorldOpenElsewhereException();
+        }
+
         var worlds = dataPath + StoragePaths.WORLDS_FOLDER;
         var doomed = worlds + "/" + WorldNames.NewDeletedName();
-        Files.MoveDirectory(folder, doomed);
+        try
+        {
+            Files.MoveDirectory(folder, doomed);
+        }
+        finally
+        {
+            // Once renamed, no other copy finds it by its name.
+            ReleaseWorld(name);
+        }
+
         Log.Write("[DeleteWorld]" + name);
         RemoveTree(doomed);
     }

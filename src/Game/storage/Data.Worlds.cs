@@ -74,8 +74,18 @@ public sealed partial class Data
         {
             // A refused world (a name too long for the file system, a full disk) leaves no litter.
             RemoveStaging(staging);
-            throw;
+            throw ByWorldName(error, staging, folder);
         }
+    }
+
+    // The player knows the world by its name, not by the folder it was put together in.
+    private static Exception ByWorldName(Exception error, string staging, string folder)
+    {
+        var message = error.Message.Replace(staging, folder, StringComparison.Ordinal);
+        return message == error.Message ? error
+            : error is UnauthorizedAccessException ? new UnauthorizedAccessException(message, error)
+            : error.GetType().Namespace == typeof(IOException).Namespace ? new IOException(message, error)
+            : error;
     }
 
     // What a run that stopped while creating a world left behind, and the fixed staging folder

@@ -59,6 +59,12 @@ public sealed partial class Map : Behaviour, IOpacity
     {
         worldName = Services.Settings.GetOrEmpty(WORLD_NAME_SETTING);
         Log.Write("[Into World]" + worldName);
+        // Before any read: a read makes missing files, and another copy's writes would cross ours.
+        if (!data.TryHoldWorld(worldName))
+        {
+            throw new WorldOpenElsewhereException();
+        }
+
         seed = data.GetWorldSeed(worldName);
         Log.Write("seed: " + Text.PlainFloat(seed));
         records = data.ReadJournal(worldName, out var sideLength);

@@ -20,7 +20,7 @@ public sealed class GameSession : IDisposable
     private readonly RawInput raw = new() { ScreenWidth = 1280, ScreenHeight = 720, MousePosition = new Vector2(640f, 360f) };
     private readonly InputTracker tracker = new();
 
-    public GameSession(IFileSystem? files = null) => Fixture = new SceneFixture(GameScenes.All(), files);
+    public GameSession(IFileSystem? files = null, string? sharedDataPath = null) => Fixture = new SceneFixture(GameScenes.All(), files, sharedDataPath);
 
     public SceneFixture Fixture { get; }
 

@@ -9,10 +9,14 @@ namespace Cubestead.Game.Tests.TestSupport;
 /// </summary>
 public sealed class SceneFixture : IDisposable
 {
-    public SceneFixture(IEnumerable<SceneDefinition> scenes, IFileSystem? files = null)
+    private readonly bool ownsRoot;
+
+    /// <param name="sharedDataPath">Another fixture's save folder, to play a second copy of the game on it; that fixture removes it.</param>
+    public SceneFixture(IEnumerable<SceneDefinition> scenes, IFileSystem? files = null, string? sharedDataPath = null)
     {
-        Root = Path.Combine(Path.GetTempPath(), "cubestead-tests", Guid.NewGuid().ToString("N"));
-        DataPath = Path.Combine(Root, "save");
+        ownsRoot = sharedDataPath is null;
+        Root = ownsRoot ? Path.Combine(Path.GetTempPath(), "cubestead-tests", Guid.NewGuid().ToString("N")) : Path.GetDirectoryName(sharedDataPath)!;
+        DataPath = sharedDataPath ?? Path.Combine(Root, "save");
         Directory.CreateDirectory(DataPath);
         Platform = new HeadlessPlatform();
         Services = new Services(new Log(LogLines), new DataFolder(DataPath), PackagedFiles.BesideExecutable(), files ?? new RealFileSystem(), Platform);
@@ -83,6 +87,11 @@ public sealed class SceneFixture : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
+        if (!ownsRoot)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(Root, recursive: true);
