@@ -167,7 +167,7 @@ public sealed class FileSink : ILogSink, IDisposable
         catch (IOException error) when (temporary is not null && error.Message.Contains(temporary, StringComparison.Ordinal))
         {
             // The file was made under a temporary name and renamed; the player knows it by its own.
-            throw new IOException(error.Message.Replace(temporary, Path, StringComparison.Ordinal), error);
+            throw AtomicFile.NamedAfter(error, temporary, Path);
         }
     }
 

@@ -140,8 +140,7 @@ public static class AtomicFile
         catch (IOException error) when (error.Message.Contains(temporary, StringComparison.Ordinal))
         {
             TryDelete(files, temporary);
-            // The player knows the file, not the name it was written under first.
-            throw new IOException(error.Message.Replace(temporary, path, StringComparison.Ordinal), error);
+            throw NamedAfter(error, temporary, path);
         }
         catch
         {
@@ -152,6 +151,10 @@ public static class AtomicFile
 
     public static void ReplaceText(IFileSystem files, string path, string text) =>
         Replace(files, path, Utf8.GetBytes(text));
+
+    /// <summary>The error of a write under a temporary name, told of the file the player knows by its own.</summary>
+    internal static IOException NamedAfter(IOException error, string temporary, string path) =>
+        new(error.Message.Replace(temporary, path, StringComparison.Ordinal), error);
 
     /// <summary>A name beside the target that no earlier run and nobody else can have chosen.</summary>
     internal static string NewTemporaryPath(string path) =>

@@ -23,8 +23,8 @@ public static class WorldFloor
     public static Vector3 SurfaceAt(Map map, Vector3 position)
     {
         // A block fills the unit cube centred on its cell.
-        var x = (int)MathF.Floor(WorldBorder.Clamp(position.X) + 0.5f);
-        var z = (int)MathF.Floor(WorldBorder.Clamp(position.Z) + 0.5f);
+        var x = WorldBorder.Cell(position.X);
+        var z = WorldBorder.Cell(position.Z);
         if (Top(map, x, z) is { } top)
         {
             return new Vector3(position.X, top + 0.5f, position.Z);

@@ -125,7 +125,7 @@ public sealed class PlayerSounds : Behaviour
 
     private int BlockAt(float x, float y, float z)
     {
-        var (cx, cy, cz) = ((int)MathF.Floor(WorldBorder.Clamp(x) + 0.5f), (int)MathF.Floor(y), (int)MathF.Floor(WorldBorder.Clamp(z) + 0.5f));
+        var (cx, cy, cz) = (WorldBorder.Cell(x), (int)MathF.Floor(y), WorldBorder.Cell(z));
         return map.getChunkStatus(cx >> 4, cz >> 4) == ChunkStatus.Unload ? (int)BlockType.Air : map.getBlock(cx, cy, cz);
     }
 }

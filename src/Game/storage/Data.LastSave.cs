@@ -6,11 +6,5 @@ public sealed partial class Data
     /// Replaces player.json from any thread: it writes through a writer of its own, since the
     /// frame loop that shares the usual one may be stuck in the middle of a save.
     /// </summary>
-    public void SavePlayerInfoAside(string worldName, PlayerInfo info)
-    {
-        var path = WorldFolder(worldName) + StoragePaths.PLAYER_FILE;
-        var own = new JsonTextWriter();
-        Guarded(path, () => WritePlayer(own, info));
-        WriteAsJson(path, own);
-    }
+    public void SavePlayerInfoAside(string worldName, PlayerInfo info) => SavePlayerInfo(worldName, info, new JsonTextWriter());
 }

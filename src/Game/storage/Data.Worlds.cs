@@ -159,10 +159,15 @@ public sealed partial class Data
     /// <summary>Replaces player.json; a non-finite component is refused before the file is touched.</summary>
     public void SavePlayerInfo(string worldName, PlayerInfo info)
     {
-        var path = WorldFolder(worldName) + StoragePaths.PLAYER_FILE;
         writer.Reset();
-        Guarded(path, () => WritePlayer(writer, info));
-        WriteAsJson(path, writer);
+        SavePlayerInfo(worldName, info, writer);
+    }
+
+    private void SavePlayerInfo(string worldName, PlayerInfo info, JsonTextWriter text)
+    {
+        var path = WorldFolder(worldName) + StoragePaths.PLAYER_FILE;
+        Guarded(path, () => WritePlayer(text, info));
+        WriteAsJson(path, text);
     }
 
     /// <summary>The world's folder, for a name that names one folder directly inside the worlds folder.</summary>

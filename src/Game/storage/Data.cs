@@ -96,6 +96,9 @@ public sealed partial class Data : Behaviour
         return text;
     }
 
+    internal static StorageException TooLarge(string path, long length) =>
+        new(path + " is " + length.ToString(CultureInfo.InvariantCulture) + " bytes, over the " + (LargestFile >> 20).ToString(CultureInfo.InvariantCulture) + " MB a world file may hold");
+
     private byte[] ReadAsBytes(string path)
     {
         var entry = Files.Inspect(path);
@@ -105,7 +108,7 @@ public sealed partial class Data : Behaviour
                 AtomicFile.Replace(Files, path, []);
                 return [];
             case FileKind.Regular when entry.Length > LargestFile:
-                throw new StorageException(path + " is " + entry.Length.ToString(CultureInfo.InvariantCulture) + " bytes, over the " + (LargestFile >> 20).ToString(CultureInfo.InvariantCulture) + " MB a world file may hold");
+                throw TooLarge(path, entry.Length);
             case FileKind.Regular:
                 return Files.ReadAllBytes(path);
             default:

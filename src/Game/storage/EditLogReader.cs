@@ -28,7 +28,7 @@ internal static class EditLogReader
 
         if (entry.Length > Data.LargestFile)
         {
-            throw new StorageException(path + " is " + entry.Length.ToString(CultureInfo.InvariantCulture) + " bytes, over the " + (Data.LargestFile >> 20).ToString(CultureInfo.InvariantCulture) + " MB a world file may hold");
+            throw Data.TooLarge(path, entry.Length);
         }
 
         var bytes = files.ReadAllBytes(path);

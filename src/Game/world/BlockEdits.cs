@@ -46,18 +46,7 @@ public sealed class BlockEdits
             return false;
         }
 
-        try
-        {
-            map.deleteBlock(x, y, z);
-        }
-        catch (Exception) when (Unsaved)
-        {
-            // The cell is empty though the journal could not be written: its neighbours must show.
-            map.updateRound(x, y, z);
-            throw;
-        }
-
-        map.updateRound(x, y, z);
+        ThenUpdateRound(() => map.deleteBlock(x, y, z), x, y, z);
         return true;
     }
 
@@ -76,21 +65,27 @@ public sealed class BlockEdits
         }
 
         var (x, y, z) = ((int)cell.X, (int)cell.Y, (int)cell.Z);
+        ThenUpdateRound(() => map.addBlock(type, x, y, z), x, y, z);
+        return true;
+    }
+
+    internal void Open(EditLog opened) => log = opened;
+
+    private void ThenUpdateRound(Action change, int x, int y, int z)
+    {
         try
         {
-            map.addBlock(type, x, y, z);
+            change();
         }
         catch (Exception) when (Unsaved)
         {
+            // The cell has changed though the journal could not be written: its neighbours must follow.
             map.updateRound(x, y, z);
             throw;
         }
 
         map.updateRound(x, y, z);
-        return true;
     }
-
-    internal void Open(EditLog opened) => log = opened;
 
     internal void Add(int type, int x, int y, int z)
     {

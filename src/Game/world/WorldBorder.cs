@@ -30,6 +30,9 @@ public static class WorldBorder
     /// <summary>A coordinate within the border; NaN becomes 0, so no cast of it is undefined.</summary>
     public static float Clamp(float coordinate) => float.IsNaN(coordinate) ? 0f : Math.Clamp(coordinate, -LIMIT, LIMIT);
 
+    /// <summary>The cell whose unit cube holds a coordinate (cells are centred on whole numbers), never beyond the border.</summary>
+    public static int Cell(float coordinate) => (int)MathF.Floor(Clamp(coordinate) + 0.5f);
+
     /// <summary>The chunk index at or below a coordinate, never beyond the border's chunks.</summary>
     public static int ChunkFloor(float coordinate) => ToChunk(MathF.Floor(Clamp(coordinate) / Map.CHUNK_SIZE));
 
