@@ -77,9 +77,7 @@ public sealed class Autosave(Player player, Map map, Data data) : Behaviour
             data.RetrySettings();
             try
             {
-                var info = InfoToSave();
-                data.SavePlayerInfo(map.worldName, info);
-                Saved(info);
+                SaveNow();
                 // The journal catches up with the edits since its last rewrite, a failed one above all.
                 map.StoreJournal();
 
