@@ -32,9 +32,33 @@ public enum TilePattern
 /// <summary>One atlas tile: a pattern, its main colour, how far its grain strays from it, and a seed.</summary>
 public readonly record struct TileLook(TilePattern Pattern, byte R, byte G, byte B, int Spread, int Seed);
 
+/// <summary>How a block is drawn.</summary>
+public enum BlockShape
+{
+    /// <summary>The unit cube.</summary>
+    Cube,
+
+    /// <summary>Two upright quads crossed through the cell's centre, like a plant.</summary>
+    Cross,
+}
+
+/// <summary>How a block meets bodies and the targeting ray.</summary>
+public enum BlockBody
+{
+    /// <summary>A unit-cube collider: bodies stop at it, the ray hits it.</summary>
+    Solid,
+
+    /// <summary>No collider: bodies walk through it, but the ray hits it.</summary>
+    Passable,
+
+    /// <summary>No collider and no target: bodies sink and swim in it, the ray passes, a placed block replaces it.</summary>
+    Liquid,
+}
+
 /// <summary>
 /// One block type: its code, its name (also its template's), the tiles on its top, four
-/// sides and bottom, whether it hides what lies behind it, and what it sounds like.
+/// sides and bottom, whether it hides what lies behind it, and what it sounds like; then how it is
+/// drawn, how bodies meet it and what it does to light.
 /// </summary>
 public sealed record BlockKind(BlockType Code, string Name, TileLook Top, TileLook Side, TileLook Bottom, bool Opaque = true, SoundMaterial Sound = SoundMaterial.Stone)
 {
@@ -45,4 +69,17 @@ public sealed record BlockKind(BlockType Code, string Name, TileLook Top, TileLo
     }
 
     public int Value => (int)Code;
+
+    public BlockShape Shape { get; init; } = BlockShape.Cube;
+
+    public BlockBody Body { get; init; } = BlockBody.Solid;
+
+    /// <summary>The light it gives, 0 to 15.</summary>
+    public int Light { get; init; }
+
+    /// <summary>How much more light loses passing through it than through air (see-through kinds only).</summary>
+    public int LightLoss { get; init; }
+
+    /// <summary>Stands on the block below and goes when that block goes (plants).</summary>
+    public bool OnGround { get; init; }
 }

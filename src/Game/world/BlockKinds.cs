@@ -4,7 +4,7 @@ using Cubestead.Engine;
 namespace Cubestead.World;
 
 /// <summary>
-/// Every solid block type, by code: the one place a new type is added. The templates, the
+/// Every block type, by code: the one place a new type is added. The templates, the
 /// atlas and the opacity test are all made from this list, and <see cref="Check"/> refuses a
 /// start when any of them lacks a code.
 /// </summary>
@@ -30,12 +30,30 @@ public static class BlockKinds
         new(BlockType.Log, "Log", LogEnd, new TileLook(TilePattern.Bark, 96, 72, 46, 12, 91), LogEnd, Sound: SoundMaterial.Wood),
         new(BlockType.Glass, "Glass", new TileLook(TilePattern.Pane, 214, 232, 240, 8, 101), opaque: false, sound: SoundMaterial.Glass),
         new(BlockType.Wool, "Wool", new TileLook(TilePattern.Weave, 176, 46, 46, 10, 111), sound: SoundMaterial.Soil),
+        new(BlockType.Water, "Water", new TileLook(TilePattern.Speckle, 52, 96, 178, 8, 121), opaque: false, sound: SoundMaterial.None) { Body = BlockBody.Liquid, LightLoss = 2 },
+        new(BlockType.Leaves, "Leaves", new TileLook(TilePattern.Pane, 70, 128, 48, 16, 131), opaque: false, sound: SoundMaterial.Soil) { LightLoss = 1 },
+        new(BlockType.ConiferLeaves, "Conifer leaves", new TileLook(TilePattern.Pane, 46, 92, 58, 14, 141), opaque: false, sound: SoundMaterial.Soil) { LightLoss = 1 },
+        new(BlockType.ConiferLog, "Conifer log", new TileLook(TilePattern.Rings, 150, 112, 70, 10, 151), new TileLook(TilePattern.Bark, 64, 46, 32, 10, 152), new TileLook(TilePattern.Rings, 150, 112, 70, 10, 151), Sound: SoundMaterial.Wood),
+        new(BlockType.Snow, "Snow", new TileLook(TilePattern.Speckle, 238, 242, 248, 6, 161), sound: SoundMaterial.Sand),
+        new(BlockType.Ice, "Ice", new TileLook(TilePattern.Speckle, 160, 196, 236, 8, 171), sound: SoundMaterial.Glass),
+        new(BlockType.Sandstone, "Sandstone", new TileLook(TilePattern.Speckle, 214, 196, 140, 8, 181), new TileLook(TilePattern.Bricks, 206, 188, 132, 8, 182), new TileLook(TilePattern.Speckle, 214, 196, 140, 8, 181)),
+        new(BlockType.Gravel, "Gravel", new TileLook(TilePattern.Cobbles, 132, 124, 118, 20, 191), sound: SoundMaterial.Sand),
+        new(BlockType.Cactus, "Cactus", new TileLook(TilePattern.Speckle, 88, 150, 64, 14, 201), new TileLook(TilePattern.Bark, 72, 132, 52, 14, 202), new TileLook(TilePattern.Speckle, 88, 150, 64, 14, 201), Sound: SoundMaterial.Wood),
+        new(BlockType.TallGrass, "Tall grass", new TileLook(TilePattern.Pane, 96, 160, 60, 18, 211), opaque: false, sound: SoundMaterial.Soil) { Shape = BlockShape.Cross, Body = BlockBody.Passable, OnGround = true },
+        new(BlockType.RedFlower, "Red flower", new TileLook(TilePattern.Pane, 200, 40, 44, 12, 221), opaque: false, sound: SoundMaterial.Soil) { Shape = BlockShape.Cross, Body = BlockBody.Passable, OnGround = true },
+        new(BlockType.YellowFlower, "Yellow flower", new TileLook(TilePattern.Pane, 236, 204, 52, 12, 231), opaque: false, sound: SoundMaterial.Soil) { Shape = BlockShape.Cross, Body = BlockBody.Passable, OnGround = true },
+        new(BlockType.CoalOre, "Coal ore", new TileLook(TilePattern.Flecked, 96, 96, 98, 22, 241)),
+        new(BlockType.IronOre, "Iron ore", new TileLook(TilePattern.Flecked, 150, 128, 112, 22, 251)),
+        new(BlockType.GoldOre, "Gold ore", new TileLook(TilePattern.Flecked, 170, 156, 96, 22, 261)),
+        new(BlockType.DiamondOre, "Diamond ore", new TileLook(TilePattern.Flecked, 112, 160, 168, 22, 271)),
+        new(BlockType.Lamp, "Lamp", new TileLook(TilePattern.Speckle, 250, 222, 150, 10, 281), sound: SoundMaterial.Glass) { Light = 15 },
+        new(BlockType.Torch, "Torch", new TileLook(TilePattern.Pane, 236, 170, 70, 10, 291), opaque: false, sound: SoundMaterial.Wood) { Shape = BlockShape.Cross, Body = BlockBody.Passable, Light = 14 },
     ];
 
     // Read by the mesher for every neighbouring cell, so a plain array.
     private static readonly bool[] OpaqueByCode = [.. All.Select(k => k.Opaque)];
 
-    /// <summary>The see-through codes: solid to the body and the ray, but faces behind them are drawn.</summary>
+    /// <summary>The see-through codes: faces behind them are drawn.</summary>
     public static int[] SeeThrough { get; } = [.. All.Where(k => !k.Opaque).Select(k => k.Value)];
 
     public static int Count => All.Count;

@@ -60,7 +60,7 @@ public sealed class GameSoundsTests
     [InlineData(BlockType.Wool, "step.soil", "break.soil", "place.soil")]
     [InlineData(BlockType.Air, null, null, null)]
     [InlineData(BlockType.Null, null, null, null)]
-    [InlineData((BlockType)17, "step.stone", "break.stone", "place.stone")]
+    [InlineData((BlockType)999, "step.stone", "break.stone", "place.stone")]
     public void A_block_chooses_the_sounds_of_its_material(BlockType block, string? step, string? broken, string? placed)
     {
         Assert.Equal(step, BlockSounds.Step((int)block));
