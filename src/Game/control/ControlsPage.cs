@@ -12,7 +12,9 @@ namespace Cubestead.Control;
 /// </summary>
 public sealed class ControlsPage : Behaviour
 {
-    public const string WAITING = "press a key or mouse button";
+    private const string WAITING = "press a key or mouse button";
+
+    private readonly List<(Button Button, PlayerAction Action)> rows = [];
 
     public SettingsMenu menu = null!;
 
@@ -24,7 +26,6 @@ public sealed class ControlsPage : Behaviour
     /// <summary>The page's other buttons, off while a binding waits.</summary>
     public List<Button> others = [];
 
-    private readonly List<(Button Button, PlayerAction Action)> rows = [];
     private PlayerAction? waiting;
 
     // The frame whose click started the wait: its own press (a tap) must not be taken as the key.

@@ -10,7 +10,7 @@ internal static class ControlsScreen
 {
     public const string NAME = "ControlsPage";
 
-    private const float ROW = 30f;
+    private const float ROW = 28f;
 
     public static ControlsPage Create(Scene scene, Transform panel, SettingsMenu menu, SceneObject options)
     {
@@ -22,13 +22,13 @@ internal static class ControlsScreen
         var behaviour = menu.Object.AddComponent(new ControlsPage { menu = menu, options = options, page = page.Object });
         var top = heading.Next - 8f;
         var perColumn = (ActionKeys.All.Count + 1) / 2;
-        var left = new Column(scene, page.Transform, top, x: -195f, width: 360f, gap: 5f, rowHeight: ROW);
-        var right = new Column(scene, page.Transform, top, x: 195f, width: 360f, gap: 5f, rowHeight: ROW);
+        var left = new Column(scene, page.Transform, top, x: -195f, width: 360f, gap: 4f, rowHeight: ROW);
+        var right = new Column(scene, page.Transform, top, x: 195f, width: 360f, gap: 4f, rowHeight: ROW);
         for (var i = 0; i < ActionKeys.All.Count; i++)
         {
             var action = ActionKeys.All[i].Action;
             var button = (i < perColumn ? left : right).Button("Bind" + action);
-            button.Label.FontSize = 17f;
+            button.Label.FontSize = 16f;
             behaviour.Add(button, action);
         }
 
