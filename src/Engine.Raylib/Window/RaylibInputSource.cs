@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Cubestead.Engine.Raylib;
@@ -11,42 +10,6 @@ namespace Cubestead.Engine.Raylib;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
-    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
-    [
-        (Key.Escape, KeyboardKey.Escape),
-        (Key.Enter, KeyboardKey.Enter),
-        (Key.Backspace, KeyboardKey.Backspace),
-        (Key.Delete, KeyboardKey.Delete),
-        (Key.Tab, KeyboardKey.Tab),
-        (Key.Left, KeyboardKey.Left),
-        (Key.Right, KeyboardKey.Right),
-        (Key.Up, KeyboardKey.Up),
-        (Key.Down, KeyboardKey.Down),
-        (Key.Home, KeyboardKey.Home),
-        (Key.End, KeyboardKey.End),
-        (Key.Space, KeyboardKey.Space),
-        (Key.LeftShift, KeyboardKey.LeftShift),
-        (Key.RightShift, KeyboardKey.RightShift),
-        (Key.W, KeyboardKey.W),
-        (Key.A, KeyboardKey.A),
-        (Key.S, KeyboardKey.S),
-        (Key.D, KeyboardKey.D),
-        (Key.F11, KeyboardKey.F11),
-        (Key.F3, KeyboardKey.F3),
-        (Key.F12, KeyboardKey.F12),
-        (Key.C, KeyboardKey.C),
-        (Key.LeftControl, KeyboardKey.LeftControl),
-        (Key.Digit1, KeyboardKey.One),
-        (Key.Digit2, KeyboardKey.Two),
-        (Key.Digit3, KeyboardKey.Three),
-        (Key.Digit4, KeyboardKey.Four),
-        (Key.Digit5, KeyboardKey.Five),
-        (Key.Digit6, KeyboardKey.Six),
-        (Key.Digit7, KeyboardKey.Seven),
-        (Key.Digit8, KeyboardKey.Eight),
-        (Key.Digit9, KeyboardKey.Nine),
-    ];
-
     private static readonly (MouseButton Button, Raylib_cs.MouseButton Raylib)[] Buttons =
     [
         (MouseButton.Left, Raylib_cs.MouseButton.Left),
@@ -108,7 +71,7 @@ public sealed class RaylibInputSource : IInputSource
         raw.ScreenWidth = width;
         raw.ScreenHeight = height;
 
-        foreach (var (key, code) in Keys)
+        foreach (var (key, code) in RaylibKeys.All)
         {
             if (IsKeyDown(code))
             {
@@ -120,7 +83,7 @@ public sealed class RaylibInputSource : IInputSource
         // queue of presses still has it, so it counts as a press and release of this frame.
         foreach (var code in keyCodes)
         {
-            foreach (var (key, known) in Keys)
+            foreach (var (key, known) in RaylibKeys.All)
             {
                 if ((int)known == code && !raw.KeysDown.Contains(key))
                 {

@@ -53,7 +53,7 @@ public static class SettingRows
         (m, p) =>
         {
             m.manager?.touchScheme = p.TouchScheme;
-            m.controlsText?.Text = ControlKeys.For(p.TouchScheme);
+            m.controlsText?.Text = ControlKeys.For(p.TouchScheme, p);
         });
 
     public static readonly SettingRow Diagnostics = new(
@@ -94,7 +94,10 @@ public static class SettingRows
     public static readonly SettingRow Volume = new(
         Preferences.VolumeEntry,
         p => "Volume: " + p.Volume.ToString(CultureInfo.InvariantCulture) + (p.Muted ? " % (muted)" : " %"),
-        (m, p) => AudioSettings.Apply(p, m.Services.Sound));
+        (m, p) => AudioSettings.Apply(p, m.Services.Sound))
+    {
+        SliderStep = 10f,
+    };
 
     public static readonly SettingRow Mute = new(
         Preferences.Mute,

@@ -52,9 +52,9 @@ public sealed class SettingsMenu : Behaviour
     /// <summary>Makes a slider set its row's number; the caption above it shows the value.</summary>
     public void Bind(Slider slider, Label caption, SettingRow row)
     {
-        var range = row.Range ?? throw new ArgumentException("a slider needs a number within a range", nameof(row));
-        slider.Min = range.Min;
-        slider.Max = range.Max;
+        var (min, max) = row.SliderRange ?? throw new ArgumentException("a slider needs a number within a range", nameof(row));
+        slider.Min = min;
+        slider.Max = max;
         slider.Step = row.SliderStep;
         sliders.Add((slider, caption, row));
         slider.Changed += value =>
@@ -79,6 +79,7 @@ public sealed class SettingsMenu : Behaviour
     public void ApplyAll()
     {
         var prefs = Unsaved;
+        desktop?.keys.Load(prefs);
         foreach (var row in SettingRows.All)
         {
             row.Apply(this, prefs);

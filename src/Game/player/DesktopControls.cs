@@ -1,14 +1,16 @@
 using System.Numerics;
 using Cubestead.Engine;
+using Cubestead.Storage;
 using Cubestead.World;
 
 namespace Cubestead.Players;
 
 /// <summary>
-/// Mouse and keyboard, while the pointer is captured: the mouse turns the view, W A S D walk as
-/// a fully pushed joystick would, Shift sprints (faster in flight), Space is the up control, the
-/// left button destroys, the right button places the hotbar's chosen type and the middle button
-/// picks the targeted block's type into the chosen slot, all at the screen centre.
+/// Mouse and keyboard, while the pointer is captured: the mouse turns the view; by default W A S D
+/// walk as a fully pushed joystick would, Shift sprints (faster in flight), Space is the up
+/// control, the left button destroys, the right button places the hotbar's chosen type and the
+/// middle button picks the targeted block's type into the chosen slot, all at the screen centre.
+/// The keys are those the key map holds.
 /// </summary>
 public sealed class DesktopControls : Behaviour, IPlayerControl
 {
@@ -17,6 +19,9 @@ public sealed class DesktopControls : Behaviour, IPlayerControl
 
     /// <summary>Moving the mouse up looks down, as some players are used to.</summary>
     public bool invertLook;
+
+    /// <summary>The bound keys, shared with the hotbar and flight.</summary>
+    public KeyMap keys = new();
 
     private Hotbar? hotbar;
     private FlightControl? flight;
@@ -31,7 +36,7 @@ public sealed class DesktopControls : Behaviour, IPlayerControl
     {
         var input = Input;
         var captured = input.PointerCaptured;
-        player.HoldUp(Player.UpSource.Key, captured && input.IsKeyDown(Key.Space));
+        player.HoldUp(Player.UpSource.Key, captured && keys.IsDown(PlayerAction.Jump, input));
         if (!captured)
         {
             return;
@@ -43,29 +48,29 @@ public sealed class DesktopControls : Behaviour, IPlayerControl
             player.Turn(turn.X * mouseSensitivity, turn.Y * mouseSensitivity * (invertLook ? -1f : 1f));
         }
 
-        var walk = WalkDirection(input);
+        var walk = WalkDirection(input, keys);
         if (walk != Vector2.Zero)
         {
-            var sprint = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
+            var sprint = keys.IsDown(PlayerAction.Sprint, input);
             var speed = !sprint ? player.walkSpeed : flight?.SprintSpeed(player) ?? player.sprintSpeed;
             var step = Clock.FrameTime * speed;
             player.Walk(new Vector3(walk.X * step, 0f, walk.Y * step));
         }
 
         var centre = player.ScreenCentre();
-        if (input.IsButtonPressed(MouseButton.Left))
+        if (keys.IsPressed(PlayerAction.Destroy, input))
         {
             player.Destroy(centre);
         }
 
-        if (input.IsButtonPressed(MouseButton.Right))
+        if (keys.IsPressed(PlayerAction.Place, input))
         {
             var type = hotbar?.ChosenType ?? (int)BlockType.Stone;
             // A refused placement flashes the outline through the edit service's event.
             player.Place(centre, type);
         }
 
-        if (input.IsButtonPressed(MouseButton.Middle))
+        if (keys.IsPressed(PlayerAction.Pick, input))
         {
             Pick(player, centre);
         }
@@ -84,13 +89,13 @@ public sealed class DesktopControls : Behaviour, IPlayerControl
     }
 
     // x to the right, y forward; unit length, so a diagonal is no faster than a straight walk.
-    private static Vector2 WalkDirection(InputState input)
+    private static Vector2 WalkDirection(InputState input, KeyMap keys)
     {
         var d = Vector2.Zero;
-        d.Y += input.IsKeyDown(Key.W) ? 1f : 0f;
-        d.Y -= input.IsKeyDown(Key.S) ? 1f : 0f;
-        d.X += input.IsKeyDown(Key.D) ? 1f : 0f;
-        d.X -= input.IsKeyDown(Key.A) ? 1f : 0f;
+        d.Y += keys.IsDown(PlayerAction.WalkForward, input) ? 1f : 0f;
+        d.Y -= keys.IsDown(PlayerAction.WalkBack, input) ? 1f : 0f;
+        d.X += keys.IsDown(PlayerAction.WalkRight, input) ? 1f : 0f;
+        d.X -= keys.IsDown(PlayerAction.WalkLeft, input) ? 1f : 0f;
         return d == Vector2.Zero ? d : Vector2.Normalize(d);
     }
 }

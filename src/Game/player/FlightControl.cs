@@ -1,4 +1,5 @@
 using Cubestead.Engine;
+using Cubestead.Storage;
 
 namespace Cubestead.Players;
 
@@ -15,6 +16,9 @@ public sealed class FlightControl : Behaviour, IPlayerControl
 
     /// <summary>Sprinting while flying goes this many times the sprinting speed.</summary>
     public float flySprintFactor = 2f;
+
+    /// <summary>The bound keys; the jump key is the one tapped twice.</summary>
+    public KeyMap keys = new();
 
     private float lastPress = float.NegativeInfinity;
 
@@ -38,7 +42,7 @@ public sealed class FlightControl : Behaviour, IPlayerControl
 
     private void DoubleTap(Player player, InputState input)
     {
-        if (!input.IsKeyPressed(Key.Space))
+        if (!keys.IsPressed(PlayerAction.Jump, input))
         {
             return;
         }
@@ -57,7 +61,7 @@ public sealed class FlightControl : Behaviour, IPlayerControl
 
     private void Descend(Player player, InputState input)
     {
-        if (player.isFlying && (input.IsKeyDown(Key.LeftControl) || input.IsKeyDown(Key.C)))
+        if (player.isFlying && keys.IsDown(PlayerAction.Descend, input))
         {
             var flags = player.Climb(-player.flyVerticalSpeed * Clock.FrameTime);
             if ((flags & CollisionFlags.Below) != 0)

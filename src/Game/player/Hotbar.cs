@@ -6,7 +6,7 @@ using Cubestead.World;
 namespace Cubestead.Players;
 
 /// <summary>
-/// Nine slots of block types and the chosen one, for the desktop scheme: keys 1 to 9 choose a
+/// Nine slots of block types and the chosen one, for the desktop scheme: a slot's key (1 to 9 by default) chooses a
 /// slot, the wheel steps through them and wraps. The slots and the choice live in the settings,
 /// so they outlast leaving the world, and in settings.json, so they outlast the session. Shown while the pointer is captured.
 /// </summary>
@@ -16,9 +16,6 @@ public sealed class Hotbar : Behaviour, IPlayerControl
     public static readonly string SLOTS_SETTING = Preferences.HotbarSlotsEntry.Key;
     public static readonly string CHOSEN_SETTING = Preferences.HotbarChosenEntry.Key;
 
-    private static readonly Key[] SlotKeys =
-        [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
-
     private readonly int[] slots = [.. SettingLimits.DefaultHotbar.Select(t => (int)t)];
 
     /// <summary>The bar's widgets, if the scene shows one: the whole bar, a frame per slot, an icon per slot, the chosen type's name.</summary>
@@ -26,6 +23,9 @@ public sealed class Hotbar : Behaviour, IPlayerControl
     public Panel[] frames = [];
     public AtlasImage[] icons = [];
     public Label? nameText;
+
+    /// <summary>The bound keys; each slot has an action of its own.</summary>
+    public KeyMap keys = new();
 
     public int Chosen { get; private set; }
 
@@ -47,9 +47,9 @@ public sealed class Hotbar : Behaviour, IPlayerControl
             return;
         }
 
-        for (var i = 0; i < SlotKeys.Length; i++)
+        for (var i = 0; i < SLOTS; i++)
         {
-            if (input.IsKeyPressed(SlotKeys[i]))
+            if (keys.IsPressed(PlayerAction.Slot1 + i, input))
             {
                 Choose(i);
             }

@@ -42,9 +42,10 @@ public static class PlayerRig
 
         // The controls steer in this order, each frame the game runs.
         body.AddComponent(new TouchControls());
-        body.AddComponent(new Hotbar());
-        body.AddComponent(new DesktopControls());
-        body.AddComponent(new FlightControl());
+        var keys = new KeyMap();
+        body.AddComponent(new Hotbar { keys = keys });
+        body.AddComponent(new DesktopControls { keys = keys });
+        body.AddComponent(new FlightControl { keys = keys });
         body.AddComponent(new TargetHighlight());
         body.AddComponent(new StoredState());
         return player;

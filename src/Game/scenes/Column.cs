@@ -8,7 +8,7 @@ namespace Cubestead.Scenes;
 /// Lays widgets one under another down a panel, each row as tall as its widget plus a gap, so
 /// a screen's builder lists its rows and never counts offsets.
 /// </summary>
-internal sealed class Column(Scene scene, Transform parent, float top, float x = 0f, float width = 380f, float gap = 10f)
+internal sealed class Column(Scene scene, Transform parent, float top, float x = 0f, float width = 380f, float gap = 10f, float rowHeight = Column.RowHeight)
 {
     public const float RowHeight = 44f;
 
@@ -19,7 +19,7 @@ internal sealed class Column(Scene scene, Transform parent, float top, float x =
 
     public Button Button(string name, string text = "", Action? onClick = null)
     {
-        var button = Place(new Button(text), name, RowHeight);
+        var button = Place(new Button(text), name, rowHeight);
         if (onClick is not null)
         {
             button.Clicked += onClick;
@@ -37,6 +37,19 @@ internal sealed class Column(Scene scene, Transform parent, float top, float x =
         var right = Ui.Add(scene, parent, rightName, new Button(), Ui.Top, new Vector2(x + (width / 2f) - (rightWidth / 2f), Next), new Vector2(rightWidth, RowHeight));
         Next -= RowHeight + gap;
         return (left, right);
+    }
+
+    /// <summary>A slider with its caption above it and a button beside both, the slider's part taking the given share of the width.</summary>
+    public (Slider Slider, Label Caption, Button Button) SliderAndButton(string name, string buttonName, float share = 0.7f)
+    {
+        var leftWidth = (width - gap) * share;
+        var left = x - (width / 2f) + (leftWidth / 2f);
+        var caption = Ui.Add(scene, parent, name + "Text", new Label { FontSize = 20f, Alignment = TextAlign.Left, Overflow = TextOverflow.Ellipsis }, Ui.Top, new Vector2(left, Next), new Vector2(leftWidth, 26f));
+        var slider = Ui.Add(scene, parent, name, new Slider(), Ui.Top, new Vector2(left, Next - 28f), new Vector2(leftWidth, 28f));
+        var rightWidth = width - gap - leftWidth;
+        var button = Ui.Add(scene, parent, buttonName, new Button(), Ui.Top, new Vector2(x + (width / 2f) - (rightWidth / 2f), Next - 6f), new Vector2(rightWidth, RowHeight));
+        Next -= 56f + gap;
+        return (slider, caption, button);
     }
 
     public Label Text(string name, string text, float size, TextAlign align = TextAlign.Center)

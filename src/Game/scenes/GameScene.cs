@@ -87,7 +87,7 @@ public static class GameScene
         column.Button("Resume", "Resume", manager.LockMouse);
         SettingsScreen.Options(column, settings, ("ViewDistance", SettingRows.ViewDistance), ("FarView", SettingRows.FarView), 0.5f);
         SettingsScreen.Option(column, settings, "ControlScheme", SettingRows.ControlScheme);
-        SettingsScreen.Options(column, settings, ("Volume", SettingRows.Volume), ("Mute", SettingRows.Mute));
+        SettingsScreen.SliderAndButton(column, settings, ("Volume", SettingRows.Volume), ("Mute", SettingRows.Mute));
         SettingsScreen.Option(column, settings, "DayCycle", SettingRows.DayCycle);
         column.Button("Settings", "Settings", manager.OpenSettings);
         column.Button("BackToMenu", "Back to menu", manager.BackHome);

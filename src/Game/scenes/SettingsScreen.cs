@@ -1,10 +1,11 @@
 using System.Numerics;
 using Cubestead.Control;
 using Cubestead.Engine;
+using Cubestead.Engine.Interface;
 
 namespace Cubestead.Scenes;
 
-/// <summary>The settings screen, the same in the menu and over the pause screen: two columns of options and a way back.</summary>
+/// <summary>The settings screen, the same in the menu and over the pause screen: two columns of options, the Controls page and a way back.</summary>
 internal static class SettingsScreen
 {
     public const string NAME = "SettingsUI";
@@ -12,27 +13,34 @@ internal static class SettingsScreen
     public static SceneObject Create(Scene scene, Transform root, SettingsMenu menu, Action back)
     {
         var panel = Ui.Centered(scene, root, NAME, new Vector2(820f, 560f), Ui.Backdrop);
-        var heading = new Column(scene, panel.Transform, -18f, width: 760f);
+        // The options and the Controls page share the panel; one of them is shown at a time.
+        var options = Ui.Fill(scene, panel.Transform, "SettingsOptions", Color.Transparent);
+        var heading = new Column(scene, options.Transform, -18f, width: 760f);
         heading.Text("Title", "Settings", 40f);
 
-        var left = new Column(scene, panel.Transform, heading.Next - 8f, x: -195f, width: 360f);
+        var left = new Column(scene, options.Transform, heading.Next - 8f, x: -195f, width: 360f);
         Option(left, menu, "Sensitivity", SettingRows.Sensitivity);
         Option(left, menu, "FieldOfView", SettingRows.FieldOfView);
         Option(left, menu, "InvertLook", SettingRows.InvertLook);
         Option(left, menu, "OptionViewDistance", SettingRows.ViewDistance);
         Option(left, menu, "OptionFarView", SettingRows.FarView);
 
-        var right = new Column(scene, panel.Transform, heading.Next - 8f, x: 195f, width: 360f);
+        var right = new Column(scene, options.Transform, heading.Next - 8f, x: 195f, width: 360f);
         Option(right, menu, "OptionControlScheme", SettingRows.ControlScheme);
         Option(right, menu, "Diagnostics", SettingRows.Diagnostics);
         Option(right, menu, "FrameLimit", SettingRows.FrameLimit);
         Option(right, menu, "InterfaceScale", SettingRows.InterfaceScale);
-        Options(right, menu, ("OptionVolume", SettingRows.Volume), ("OptionMute", SettingRows.Mute));
+        SliderAndButton(right, menu, ("OptionVolume", SettingRows.Volume), ("OptionMute", SettingRows.Mute));
         Option(right, menu, "OptionDayCycle", SettingRows.DayCycle);
         Option(right, menu, "TidyNames", SettingRows.TidyNames);
 
-        var bottom = new Column(scene, panel.Transform, Math.Min(left.Next, right.Next) - 12f, width: 320f);
-        bottom.Button("SettingsBack", "Back", back);
+        var page = ControlsScreen.Create(scene, panel.Transform, menu, options.Object);
+        var bottom = new Column(scene, options.Transform, Math.Min(left.Next, right.Next) - 12f, width: 440f);
+        var (controls, backButton) = bottom.Pair("ControlsButton", "SettingsBack", 0.5f);
+        controls.Text = "Controls";
+        controls.Clicked += page.Open;
+        backButton.Text = "Back";
+        backButton.Clicked += back;
         panel.Object.SetActive(false);
         return panel.Object;
     }
@@ -49,6 +57,14 @@ internal static class SettingsScreen
         {
             menu.Bind(column.Button(name), row);
         }
+    }
+
+    /// <summary>A row's slider with its caption, and another row's button beside them.</summary>
+    public static void SliderAndButton(Column column, SettingsMenu menu, (string Name, SettingRow Row) slider, (string Name, SettingRow Row) button)
+    {
+        var (track, caption, side) = column.SliderAndButton(slider.Name, button.Name);
+        menu.Bind(track, caption, slider.Row);
+        menu.Bind(side, button.Row);
     }
 
     /// <summary>Two rows' buttons side by side, the first taking the given share of the width.</summary>

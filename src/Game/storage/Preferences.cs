@@ -31,7 +31,7 @@ public sealed partial class Preferences(Settings store, Action? save = null)
     public static readonly StepsEntry HotbarChosenEntry = new("hotbarChosen", "HotbarChosen", [.. Enumerable.Range(0, SettingLimits.HOTBAR_SLOTS)], 0);
 
     public static readonly IReadOnlyList<PreferenceEntry> All =
-        [Sensitivity, Invert, Fov, ViewDistanceEntry, FarViewEntry, Scheme, Diagnostics, FrameLimitEntry, Scale, TidyNames, VolumeEntry, Mute, DayCycleEntry, HotbarSlotsEntry, HotbarChosenEntry];
+        [Sensitivity, Invert, Fov, ViewDistanceEntry, FarViewEntry, Scheme, Diagnostics, FrameLimitEntry, Scale, TidyNames, VolumeEntry, Mute, DayCycleEntry, HotbarSlotsEntry, HotbarChosenEntry, .. ActionKeys.Entries];
 
     public Settings Store { get; } = store;
 

@@ -194,7 +194,6 @@ public sealed class SettingsScreenTests : IDisposable
         { "OptionViewDistance", "{\"viewDistance\":48}", ["View distance: 64", "View distance: 16"], "\"viewDistance\": 16" },
         { "OptionFarView", "", ["Far view: 512", "Far view: 1024", "Far view: off", "Far view: 128"], "\"farView\": 128" },
         { "TidyNames", "", ["World names: trimmed, any case", "World names: exactly as typed"], "\"tidyWorldNames\": false" },
-        { "OptionVolume", "{\"volume\":90}", ["Volume: 100 %", "Volume: 0 %"], "\"volume\": 0" },
         { "OptionMute", "", ["Unmute"], "\"muted\": true" },
         { "OptionDayCycle", "", ["Day cycle: on (20-minute day)"], "\"dayCycle\": \"on\"" },
     };

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cubestead.Engine;
 using Cubestead.Engine.Audio;
 using Cubestead.Engine.Interface;
@@ -117,21 +118,14 @@ public sealed class PresenceSceneTests : IDisposable
         session.CreateThroughMenu("w");
         Assert.True(session.StepUntilLoaded());
         var sound = session.Fixture.Services.Sound;
-        var volume = Button("Volume");
-        Assert.Equal("Volume: 80 %", volume.Text);
+        var volume = session.Fixture.Find<Slider>("Volume");
+        var caption = session.Fixture.Find<Label>("VolumeText");
+        Assert.Equal("Volume: 80 %", caption.Text);
 
         device.Clear();
-        session.Click(volume);
-        Assert.Equal("Volume: 90 %", volume.Text);
+        Drag(volume, 0.88f, 0.88f);
+        Assert.Equal("Volume: 90 %", caption.Text);
         Assert.Equal(0.9f, sound.Volume, 4);
-        Assert.Equal((GameSounds.CLICK, 0.6f * 0.9f), (device.Played[^1].Name, device.Played[^1].Volume));
-
-        session.Click(volume);
-        session.Click(volume);
-        Assert.Equal("Volume: 0 %", volume.Text);
-        session.Click(Button("Mute"));
-        Assert.True(sound.Muted);
-        Assert.Equal("Volume: 0 % (muted)", volume.Text);
 
         var sky = Presence<SkyClock>();
         var day = Button("DayCycle");
@@ -139,13 +133,23 @@ public sealed class PresenceSceneTests : IDisposable
         session.Click(day);
         Assert.True(sky.Cycling);
         Assert.Equal("Day cycle: on (20-minute day)", day.Text);
+        Assert.Equal((GameSounds.CLICK, 0.6f * 0.9f), (device.Played[^1].Name, device.Played[^1].Volume));
+
+        // A slider stops at its ends: past 100 % it stays there.
+        Drag(volume, 0.95f, 3f);
+        Assert.Equal("Volume: 100 %", caption.Text);
+        Drag(volume, 0.5f, -2f);
+        Assert.Equal("Volume: 0 %", caption.Text);
+        session.Click(Button("Mute"));
+        Assert.True(sound.Muted);
+        Assert.Equal("Volume: 0 % (muted)", caption.Text);
 
         // Back in the world from the menu, the choices hold.
         session.Manager.BackHome();
         session.Step();
         session.CreateThroughMenu("w2");
         Assert.True(session.StepUntilLoaded());
-        Assert.Equal("Volume: 0 % (muted)", Button("Volume").Text);
+        Assert.Equal("Volume: 0 % (muted)", session.Fixture.Find<Label>("VolumeText").Text);
         Assert.True(Presence<SkyClock>().Cycling);
     }
 
@@ -206,6 +210,19 @@ public sealed class PresenceSceneTests : IDisposable
     }
 
     private Button Button(string name) => session.Fixture.Find<Button>(name);
+
+    // Presses on the slider at one share of its width, moves there to another (either may lie past an end) and lets go.
+    private void Drag(Slider slider, float from, float to)
+    {
+        var fixture = session.Fixture;
+        fixture.Step();
+        var rect = slider.ScreenRect;
+        Vector2 At(float share) => slider.Canvas!.UnitsToPixels(new Vector2(rect.X + (rect.Width * share), rect.Center.Y));
+        var left = new HashSet<MouseButton> { MouseButton.Left };
+        fixture.Step(input: new InputState { ScreenWidth = fixture.ScreenWidth, ScreenHeight = fixture.ScreenHeight, MousePosition = At(from), ButtonsDown = left, ButtonsPressed = left });
+        fixture.Step(input: new InputState { ScreenWidth = fixture.ScreenWidth, ScreenHeight = fixture.ScreenHeight, MousePosition = At(to), ButtonsDown = left });
+        fixture.Step(input: new InputState { ScreenWidth = fixture.ScreenWidth, ScreenHeight = fixture.ScreenHeight, MousePosition = At(to), ButtonsReleased = left });
+    }
 
     private List<string> Names() => device.Played.Select(p => p.Name).ToList();
 
