@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cubestead.Engine.Interface;
+using Rlgl = Raylib_cs.Rlgl;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlRectangle = Raylib_cs.Rectangle;
@@ -308,7 +309,12 @@ public sealed class InterfaceRenderer : ITextMeasurer, IFramePreparer
             var pixels = ToPixels(area);
             var x = (int)MathF.Floor(pixels.X);
             var y = (int)MathF.Floor(pixels.Y);
-            RL.BeginScissorMode(x, y, (int)MathF.Ceiling(pixels.X + pixels.Width) - x, (int)MathF.Ceiling(pixels.Y + pixels.Height) - y);
+            var height = (int)MathF.Ceiling(pixels.Y + pixels.Height) - y;
+
+            // Counted from the bottom of the area drawn into: raylib's own scissor counts from the height it asked for.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, canvas.ScreenHeight - (y + height), (int)MathF.Ceiling(pixels.X + pixels.Width) - x, height);
         }
     }
 
