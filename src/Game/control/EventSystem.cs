@@ -35,6 +35,9 @@ public sealed partial class EventSystem
     public Label? ConfirmText;
     private string? deleting;
 
+    /// <summary>Whether names a Windows folder cannot have are refused on the form; elsewhere the file system takes them.</summary>
+    public bool RefusesWindowsNames { get; set; } = OperatingSystem.IsWindows();
+
     public override void Start()
     {
         // A menu only waits for the player: its frames can come slowly.
@@ -182,6 +185,12 @@ public sealed partial class EventSystem
         if (!IsUsableName(name))
         {
             ShowError(NAME_UNUSABLE);
+            return;
+        }
+
+        if (RefusesWindowsNames && WindowsNames.Refusal(name) is { } reason)
+        {
+            ShowError(reason);
             return;
         }
 
