@@ -230,7 +230,7 @@ public sealed partial class EventSystem
     private static string Details(WorldSummary world)
     {
         var seed = world.SeedText.Length == 0 ? "no seed text" : "seed " + world.SeedText;
-        return seed + "  ·  played " + world.LastPlayedUtc.ToLocalTime().ToString("g", CultureInfo.CurrentCulture);
+        return seed + "  ·  played " + PlayedTime.Short(world.LastPlayedUtc.ToLocalTime(), DateTime.Now, CultureInfo.CurrentCulture);
     }
 
     private void ShowError(string message) => ShowError(ErrorTip, message);
