@@ -21,6 +21,7 @@ public sealed class GameManager : Behaviour
     public Player player = null!;
     public SceneObject LoadingUI = null!;
     public Label LoadingCountText = null!;
+    public LoadingBar? loadingBar;
     public SceneObject pausedUI = null!;
     private bool mouseLocked;
     public Label fpsText = null!;
@@ -210,6 +211,7 @@ public sealed class GameManager : Behaviour
         {
             var n = map.getBlocksToLoadCount();
             LoadingCountText.Text = "Rest: " + n.ToString(CultureInfo.InvariantCulture);
+            loadingBar?.Show(n);
             if (n <= 0)
             {
                 break;

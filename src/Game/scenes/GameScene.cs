@@ -57,11 +57,16 @@ public static class GameScene
         look.Covers.Add(manager.errorUI!);
     }
 
+    private const float LoadingBarWidth = 420f;
+
     private static void LoadingScreen(Scene scene, Transform root, GameManager manager)
     {
         var screen = Ui.Fill(scene, root, "LoadingUI", new Color(24, 30, 40));
         Ui.Text(scene, screen.Transform, "Title", "Loading world", 44f, Ui.Center, new Vector2(0f, 40f), 600f);
         manager.LoadingCountText = Ui.Text(scene, screen.Transform, "LoadingCount", "Rest: 0", 28f, Ui.Center, new Vector2(0f, -20f), 600f);
+        var track = Ui.Add(scene, screen.Transform, "LoadingTrack", new Panel { Color = new Color(52, 60, 74), CornerRadius = 6f }, Ui.Center, new Vector2(0f, -70f), new Vector2(LoadingBarWidth, 14f));
+        var fill = Ui.Add(scene, track.Object.Transform, "LoadingFill", new Panel { Color = Ui.Accent, CornerRadius = 6f }, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 14f));
+        manager.loadingBar = new LoadingBar(fill, LoadingBarWidth);
         manager.LoadingUI = screen.Object;
     }
 
