@@ -1,8 +1,8 @@
 using System.Numerics;
 using Cubestead.Engine.Interface;
-using Rlgl = Raylib_cs.Rlgl;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using Rlgl = Raylib_cs.Rlgl;
 using RlRectangle = Raylib_cs.Rectangle;
 
 namespace Cubestead.Engine.Raylib;
@@ -166,6 +166,12 @@ public sealed class InterfaceRenderer : ITextMeasurer, IFramePreparer
                 TextAlign.Right => box.X + box.Width - width,
                 _ => box.X,
             };
+            if (label.Shadow is { } shadow)
+            {
+                var offset = MathF.Max(1f, MathF.Round(size / 14f));
+                fonts.Draw(line, new Vector2(x + offset, y + offset), size, ToRaylib(shadow));
+            }
+
             fonts.Draw(line, new Vector2(x, y), size, ToRaylib(label.Color));
             y += lineHeight;
         }

@@ -44,7 +44,8 @@ public static class GameScene
         manager.map = map;
         manager.data = data;
         manager.player = player;
-        manager.fpsText = Ui.Text(scene, canvas.Transform, "FPS", "FPS: 0", 20f, Ui.TopRight, new Vector2(-12f, -8f), 160f, TextAlign.Right);
+        manager.fpsText = Ui.Text(scene, canvas.Transform, "FPS", "FPS: 0", 20f, Ui.TopRight, new Vector2(-12f, -8f), 260f, TextAlign.Right);
+        manager.fpsText.Shadow = PlayerLabels.TextShadow;
         manager.warningText = Ui.Warning(scene, canvas.Transform);
         LoadingScreen(scene, canvas.Transform, manager);
         var sky = Presence(scene, map, player, look, manager);
