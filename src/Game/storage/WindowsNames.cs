@@ -2,19 +2,16 @@ using System.Globalization;
 
 namespace Cubestead.Storage;
 
-/// <summary>
-/// The folder names Windows will not make, or makes under another name: a world of such a name
-/// is refused before anything is written. The rule holds on every system; only Windows applies it.
-/// </summary>
+/// <summary>Folder names Windows will not make, or makes under another name; the rule holds everywhere, only Windows applies it.</summary>
 public static class WindowsNames
 {
-    public const string FORBIDDEN_CHARACTER = "Windows does not allow the character {0} in a folder name!";
-    public const string RESERVED_NAME = "Windows keeps the name {0} for a device: choose another!";
-    public const string ENDS_WITH_DOT_OR_SPACE = "A folder name on Windows cannot end with a dot or a space!";
-
     private const string Forbidden = "<>:\"/\\|?*";
 
     private static readonly string[] Devices = ["CON", "PRN", "AUX", "NUL"];
+
+    public const string FORBIDDEN_CHARACTER = "Windows does not allow the character {0} in a folder name!";
+    public const string RESERVED_NAME = "Windows keeps the name {0} for a device: choose another!";
+    public const string ENDS_WITH_DOT_OR_SPACE = "A folder name on Windows cannot end with a dot or a space!";
 
     /// <summary>Why Windows cannot have a folder of this name, or null when it can.</summary>
     public static string? Refusal(string name)
