@@ -2,6 +2,7 @@ using System.Numerics;
 using Cubestead.Engine.Interface;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using Rlgl = Raylib_cs.Rlgl;
 using RlRectangle = Raylib_cs.Rectangle;
 
 namespace Cubestead.Engine.Raylib;
@@ -165,6 +166,12 @@ public sealed class InterfaceRenderer : ITextMeasurer, IFramePreparer
                 TextAlign.Right => box.X + box.Width - width,
                 _ => box.X,
             };
+            if (label.Shadow is { } shadow)
+            {
+                var offset = MathF.Max(1f, MathF.Round(size / 14f));
+                fonts.Draw(line, new Vector2(x + offset, y + offset), size, ToRaylib(shadow));
+            }
+
             fonts.Draw(line, new Vector2(x, y), size, ToRaylib(label.Color));
             y += lineHeight;
         }
@@ -308,7 +315,12 @@ public sealed class InterfaceRenderer : ITextMeasurer, IFramePreparer
             var pixels = ToPixels(area);
             var x = (int)MathF.Floor(pixels.X);
             var y = (int)MathF.Floor(pixels.Y);
-            RL.BeginScissorMode(x, y, (int)MathF.Ceiling(pixels.X + pixels.Width) - x, (int)MathF.Ceiling(pixels.Y + pixels.Height) - y);
+            var height = (int)MathF.Ceiling(pixels.Y + pixels.Height) - y;
+
+            // Counted from the bottom of the area drawn into: raylib's own scissor counts from the height it asked for.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, canvas.ScreenHeight - (y + height), (int)MathF.Ceiling(pixels.X + pixels.Width) - x, height);
         }
     }
 

@@ -44,6 +44,8 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
 
     public int GroupsRebuilt { get; private set; }
 
+    public long FramesDrawn { get; private set; }
+
     /// <summary>Needs an open window; null when the GPU refuses the block shader.</summary>
     public static WorldRenderer? Create(Log log)
     {
@@ -91,6 +93,7 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     /// <summary>Draws the world if the scene has render settings and a camera; false when it has not.</summary>
     public bool Draw(int screenWidth, int screenHeight)
     {
+        FramesDrawn++;
         TrianglesDrawn = 0;
         GroupsDrawn = 0;
         GroupsCulled = 0;

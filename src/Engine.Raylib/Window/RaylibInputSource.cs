@@ -66,8 +66,8 @@ public sealed class RaylibInputSource : IInputSource
         raw.Clear();
         Sample();
 
-        var width = GetScreenWidth();
-        var height = GetScreenHeight();
+        var area = WindowArea.Read();
+        var (width, height) = (area.Width, area.Height);
         raw.ScreenWidth = width;
         raw.ScreenHeight = height;
 
@@ -111,7 +111,7 @@ public sealed class RaylibInputSource : IInputSource
         downAtLastFrame.UnionWith(raw.ButtonsDown);
 
         var mouse = GetMousePosition();
-        raw.MousePosition = new Vector2(mouse.X, height - mouse.Y);
+        raw.MousePosition = area.FromWindow(mouse);
         raw.MouseDelta = deltaSum;
         raw.MouseWheel = wheelSum;
         deltaSum = Vector2.Zero;

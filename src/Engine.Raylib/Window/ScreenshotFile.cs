@@ -1,3 +1,4 @@
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Cubestead.Engine.Raylib;
@@ -5,10 +6,18 @@ namespace Cubestead.Engine.Raylib;
 /// <summary>The frame just drawn, as a PNG file written where nothing stands yet.</summary>
 internal static class ScreenshotFile
 {
-    /// <summary>Writes the back buffer; returns the failure instead of raising it.</summary>
-    public static unsafe Exception? Save(string path)
+    /// <summary>Writes the back buffer over the window's real drawable area; returns the failure instead of raising it.</summary>
+    public static unsafe Exception? Save(string path, DrawableArea area)
     {
-        var image = LoadImageFromScreen();
+        // Read at the real size: raylib's own screen read goes by the size it asked for.
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(area.Width, area.Height),
+            Width = area.Width,
+            Height = area.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         try
         {
             var size = 0;

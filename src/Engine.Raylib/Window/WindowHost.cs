@@ -115,6 +115,10 @@ public sealed class WindowHost
             RaylibLog.WatchStart(failure);
             SetConfigFlags(flags);
             InitWindow(options.Width, options.Height, options.Title);
+            if (IsWindowReady())
+            {
+                WindowArea.FitScreen(options.Width, options.Height);
+            }
         }
         catch (DllNotFoundException error)
         {
@@ -158,8 +162,9 @@ public sealed class WindowHost
         var now = clock.Elapsed.TotalSeconds;
         var delta = frameStart < 0 ? 1f / 60f : (float)(now - frameStart);
         frameStart = now;
-        var width = GetScreenWidth();
-        var height = GetScreenHeight();
+        var area = WindowArea.Read();
+        var width = area.Width;
+        var height = area.Height;
         var renderer = Renderer!;
         if (host.Scene is { } before)
         {
@@ -175,7 +180,9 @@ public sealed class WindowHost
             ToggleBorderlessWindowed();
         }
 
-        host.Prepare(GetScreenWidth(), GetScreenHeight());
+        area = WindowArea.Read();
+        (width, height) = (area.Width, area.Height);
+        host.Prepare(width, height);
 
         var skip = platform.Unthrottled ? now - drawnAt < UnthrottledShowSeconds : !ShouldDraw(state, now, width, height);
         if (skip)
@@ -188,6 +195,7 @@ public sealed class WindowHost
 
         drawnAt = now;
         BeginDrawing();
+        WindowArea.Cover(area);
         ClearBackground(Color.Black);
         if (host.Scene is { } scene)
         {
@@ -199,7 +207,7 @@ public sealed class WindowHost
         if (platform.PendingScreenshot is { } shot)
         {
             platform.PendingScreenshot = null;
-            shot.Done(ScreenshotFile.Save(shot.Path));
+            shot.Done(ScreenshotFile.Save(shot.Path, area));
         }
 
         SwapScreenBuffer();

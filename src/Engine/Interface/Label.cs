@@ -15,6 +15,9 @@ public sealed class Label : Widget
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A copy of the text drawn just below and to the right, so it reads over bright and busy ground too; none when null.</summary>
+    public Color? Shadow { get; set; }
+
     public TextAlign Alignment { get; set; } = TextAlign.Left;
 
     public VerticalAlign VerticalAlignment { get; set; } = VerticalAlign.Middle;

@@ -18,4 +18,7 @@ public interface IDrawCounters
     int FarTilesDrawn { get; }
 
     int FarTrianglesDrawn { get; }
+
+    /// <summary>Pictures drawn since the window opened: a frame whose picture was kept is not drawn.</summary>
+    long FramesDrawn { get; }
 }

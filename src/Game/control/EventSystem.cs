@@ -35,6 +35,9 @@ public sealed partial class EventSystem
     public Label? ConfirmText;
     private string? deleting;
 
+    /// <summary>Whether names a Windows folder cannot have are refused on the form; elsewhere the file system takes them.</summary>
+    public bool RefusesWindowsNames { get; set; } = OperatingSystem.IsWindows();
+
     public override void Start()
     {
         // A menu only waits for the player: its frames can come slowly.
@@ -185,6 +188,12 @@ public sealed partial class EventSystem
             return;
         }
 
+        if (RefusesWindowsNames && WindowsNames.Refusal(name) is { } reason)
+        {
+            ShowError(reason);
+            return;
+        }
+
         try
         {
             if (IsInUse(name, tidy))
@@ -221,7 +230,7 @@ public sealed partial class EventSystem
     private static string Details(WorldSummary world)
     {
         var seed = world.SeedText.Length == 0 ? "no seed text" : "seed " + world.SeedText;
-        return seed + "  ·  played " + world.LastPlayedUtc.ToLocalTime().ToString("g", CultureInfo.CurrentCulture);
+        return seed + "  ·  played " + PlayedTime.Short(world.LastPlayedUtc.ToLocalTime(), DateTime.Now, CultureInfo.CurrentCulture);
     }
 
     private void ShowError(string message) => ShowError(ErrorTip, message);

@@ -21,12 +21,11 @@ public sealed class GameManager : Behaviour
     public Player player = null!;
     public SceneObject LoadingUI = null!;
     public Label LoadingCountText = null!;
+    public LoadingBar? loadingBar;
     public SceneObject pausedUI = null!;
     private bool mouseLocked;
     public Label fpsText = null!;
     private PlayerInfo playerInfo;
-    private float t0;
-    private int count;
 
     /// <summary>Shown instead of the world when it cannot be opened.</summary>
     public SceneObject? errorUI;
@@ -51,10 +50,9 @@ public sealed class GameManager : Behaviour
     /// <summary>In the touch scheme the pointer stays free while playing and the mouse acts as a finger.</summary>
     public bool touchScheme;
 
-    /// <summary>Set once the player stands in the world, so leaving saves it.</summary>
-    // The same rate twice running needs no second string.
-    private readonly LabelCache<int> fpsLabel = new(static fps => "FPS: " + fps.ToString(CultureInfo.InvariantCulture));
+    private readonly FrameRateText frameRate = new();
 
+    /// <summary>Set once the player stands in the world, so leaving saves it.</summary>
     public bool Running { get; private set; }
 
     public bool MouseLocked => mouseLocked;
@@ -106,12 +104,9 @@ public sealed class GameManager : Behaviour
     public override void Update()
     {
         ShowFailures();
-        count++;
-        if (Clock.Time - t0 >= 0.5f)
+        if (frameRate.Step(Clock.Time, Clock.RealFrameTime, Clock.TimeScale == 0f, Services.Drawing?.FramesDrawn ?? 0) is { } rate)
         {
-            fpsText.Text = fpsLabel.For(count * 2);
-            t0 = Clock.Time;
-            count = 0;
+            fpsText.Text = rate;
         }
 
         if (Running && Input.IsKeyPressed(Key.Escape))
@@ -210,6 +205,7 @@ public sealed class GameManager : Behaviour
         {
             var n = map.getBlocksToLoadCount();
             LoadingCountText.Text = "Rest: " + n.ToString(CultureInfo.InvariantCulture);
+            loadingBar?.Show(n);
             if (n <= 0)
             {
                 break;

@@ -60,7 +60,7 @@ public sealed class ScreenshotKey : Behaviour
         var name = ScreenshotNames.Next(now(), n => files.Inspect(folder + "/" + n).Kind is not FileKind.Missing || files.Inspect(folder + "/" + n).IsLink);
         Services.Platform.SaveScreenshot(folder + "/" + name, error =>
         {
-            Log.Write(error is null ? "Saved screenshot " + folder + "/" + name : "Screenshot failed: " + error.Message);
+            Log.Write(error is null ? "Saved screenshot " + SystemPath.Shown(folder + "/" + name) : "Screenshot failed: " + error.Message);
             Show(error is null ? "Saved screenshot " + name : "Screenshot failed: " + error.Message);
         });
     }

@@ -11,6 +11,9 @@ namespace Cubestead.Players;
 /// </summary>
 public sealed class PlayerLabels
 {
+    /// <summary>Behind the readouts drawn straight over the world, so they read over clouds and snow.</summary>
+    public static readonly Color TextShadow = new(0, 0, 0, 200);
+
     private readonly LabelCache<(int, int, int)> positionLabel = new(PlayerText.Position);
     private readonly LabelCache<(int, int)> chunkLabel = new(PlayerText.Chunk);
     private readonly LabelCache<(int, int, int)> velocityLabel = new(PlayerText.Velocity);

@@ -95,7 +95,7 @@ public static class PlayerRig
     // One label of the column at the upper left, below the frame-rate readout's line.
     private static Label Line(Scene scene, Transform canvas, string name, int row)
     {
-        var label = scene.CreateObject(name, canvas).AddComponent(new Label { FontSize = 16f });
+        var label = scene.CreateObject(name, canvas).AddComponent(new Label { FontSize = 16f, Shadow = PlayerLabels.TextShadow });
         label.Anchor = new Vector2(0f, 1f);
         label.Pivot = new Vector2(0f, 1f);
         label.AnchoredPosition = new Vector2(12f, -36f - (row * 22f));

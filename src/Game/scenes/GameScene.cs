@@ -44,7 +44,8 @@ public static class GameScene
         manager.map = map;
         manager.data = data;
         manager.player = player;
-        manager.fpsText = Ui.Text(scene, canvas.Transform, "FPS", "FPS: 0", 20f, Ui.TopRight, new Vector2(-12f, -8f), 160f, TextAlign.Right);
+        manager.fpsText = Ui.Text(scene, canvas.Transform, "FPS", "FPS: 0", 20f, Ui.TopRight, new Vector2(-12f, -8f), 260f, TextAlign.Right);
+        manager.fpsText.Shadow = PlayerLabels.TextShadow;
         manager.warningText = Ui.Warning(scene, canvas.Transform);
         LoadingScreen(scene, canvas.Transform, manager);
         var sky = Presence(scene, map, player, look, manager);
@@ -57,11 +58,16 @@ public static class GameScene
         look.Covers.Add(manager.errorUI!);
     }
 
+    private const float LoadingBarWidth = 420f;
+
     private static void LoadingScreen(Scene scene, Transform root, GameManager manager)
     {
         var screen = Ui.Fill(scene, root, "LoadingUI", new Color(24, 30, 40));
         Ui.Text(scene, screen.Transform, "Title", "Loading world", 44f, Ui.Center, new Vector2(0f, 40f), 600f);
         manager.LoadingCountText = Ui.Text(scene, screen.Transform, "LoadingCount", "Rest: 0", 28f, Ui.Center, new Vector2(0f, -20f), 600f);
+        var track = Ui.Add(scene, screen.Transform, "LoadingTrack", new Panel { Color = new Color(52, 60, 74), CornerRadius = 6f }, Ui.Center, new Vector2(0f, -70f), new Vector2(LoadingBarWidth, 14f));
+        var fill = Ui.Add(scene, track.Object.Transform, "LoadingFill", new Panel { Color = Ui.Accent, CornerRadius = 6f }, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 14f));
+        manager.loadingBar = new LoadingBar(fill, LoadingBarWidth);
         manager.LoadingUI = screen.Object;
     }
 

@@ -29,7 +29,7 @@ public sealed partial class Data : Behaviour
     public override void Prepare()
     {
         dataPath = Services.DataFolder.Path;
-        Log.Write("DataPath: " + dataPath);
+        Log.Write("DataPath: " + SystemPath.Shown(dataPath));
         EnsureFolder(dataPath + StoragePaths.CONFIG_FOLDER);
         var noise = dataPath + StoragePaths.NOISE_FILE;
         // Only where nothing stands: a folder, a pipe or a dangling link there is refused by the read, by name.

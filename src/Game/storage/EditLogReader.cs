@@ -36,7 +36,7 @@ internal static class EditLogReader
         if (whole < bytes.Length)
         {
             // The edit being written when the program stopped never returned: it was not made.
-            log.Write(path + ": an edit cut off at the end is dropped (" + (bytes.Length - whole).ToString(CultureInfo.InvariantCulture) + " bytes)");
+            log.Write(SystemPath.Shown(path) + ": an edit cut off at the end is dropped (" + (bytes.Length - whole).ToString(CultureInfo.InvariantCulture) + " bytes)");
         }
 
         Apply(records, Parse(bytes.AsSpan(0, whole), path));

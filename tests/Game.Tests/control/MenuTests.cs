@@ -3,6 +3,7 @@ using Cubestead.Engine;
 using Cubestead.Engine.Interface;
 using Cubestead.Game.Tests.TestSupport;
 using Cubestead.Scenes;
+using Cubestead.Storage;
 
 namespace Cubestead.Game.Tests.Control;
 
@@ -51,6 +52,37 @@ public sealed class MenuTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(fixture.WorldsPath));
         Assert.Null(fixture.Services.Settings.Get("WorldName"));
         Assert.Null(fixture.Services.Scenes.Requested);
+    }
+
+    // Where the form applies the Windows rule, such a name is refused before anything is made;
+    // elsewhere the same name makes its world as it always did.
+    [Theory]
+    [InlineData("Test: 1?", true)]
+    [InlineData("CON", true)]
+    [InlineData("Dot.", true)]
+    [InlineData("Test: 1?", false)]
+    [InlineData("Dot.", false)]
+    public void Names_Windows_cannot_have_are_refused_only_where_the_rule_applies(string name, bool windows)
+    {
+        fixture.Load("Start");
+        Menu.ToNewWorld();
+        Menu.RefusesWindowsNames = windows;
+        Menu.NewName.Text = name;
+
+        Menu.Generate();
+
+        if (windows)
+        {
+            Assert.Equal(WindowsNames.Refusal(name), ErrorText);
+            Assert.True(Menu.ErrorTip.ActiveSelf);
+            Assert.False(Directory.Exists(fixture.WorldsPath) && Directory.EnumerateFileSystemEntries(fixture.WorldsPath).Any());
+            Assert.Null(fixture.Services.Scenes.Requested);
+        }
+        else
+        {
+            Assert.False(Menu.ErrorTip.ActiveSelf);
+            Assert.True(File.Exists(fixture.WorldsPath + "/" + name + "/world.json"));
+        }
     }
 
     [Fact]
