@@ -45,6 +45,7 @@ public sealed class RaylibInputSource : IInputSource
         (Key.Digit7, KeyboardKey.Seven),
         (Key.Digit8, KeyboardKey.Eight),
         (Key.Digit9, KeyboardKey.Nine),
+        (Key.E, KeyboardKey.E),
     ];
 
     private static readonly (MouseButton Button, Raylib_cs.MouseButton Raylib)[] Buttons =

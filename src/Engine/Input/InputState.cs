@@ -56,6 +56,7 @@ public enum Key
     Digit7,
     Digit8,
     Digit9,
+    E,
 }
 
 /// <summary>

@@ -80,7 +80,7 @@ public sealed class DesktopControls : Behaviour, IPlayerControl
         }
 
         var b = hit.Object!.Transform.Position;
-        hotbar.PutInChosen(player.map.getBlock((int)b.X, (int)b.Y, (int)b.Z));
+        hotbar.Pick(player.map.getBlock((int)b.X, (int)b.Y, (int)b.Z));
     }
 
     // x to the right, y forward; unit length, so a diagonal is no faster than a straight walk.

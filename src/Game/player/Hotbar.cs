@@ -8,7 +8,8 @@ namespace Cubestead.Players;
 /// <summary>
 /// Nine slots of block types and the chosen one, for the desktop scheme: keys 1 to 9 choose a
 /// slot, the wheel steps through them and wraps. The slots and the choice live in the settings,
-/// so they outlast leaving the world, and in settings.json, so they outlast the session. Shown while the pointer is captured.
+/// so they outlast leaving the world, and in settings.json, so they outlast the session. Shown while the pointer is captured,
+/// and beneath the block box.
 /// </summary>
 public sealed class Hotbar : Behaviour, IPlayerControl
 {
@@ -33,6 +34,9 @@ public sealed class Hotbar : Behaviour, IPlayerControl
 
     public IReadOnlyList<int> Slots => slots;
 
+    /// <summary>Set while the block box is open, which shows the bar with the pointer free.</summary>
+    public bool Browsing { get; set; }
+
     public override void Start()
     {
         Restore();
@@ -47,13 +51,7 @@ public sealed class Hotbar : Behaviour, IPlayerControl
             return;
         }
 
-        for (var i = 0; i < SlotKeys.Length; i++)
-        {
-            if (input.IsKeyPressed(SlotKeys[i]))
-            {
-                Choose(i);
-            }
-        }
+        ChooseByKeys(input);
 
         // Scrolling down moves right, as in every bar of this kind.
         var wheel = input.MouseWheel;
@@ -65,7 +63,19 @@ public sealed class Hotbar : Behaviour, IPlayerControl
 
     public override void Update()
     {
-        bar?.SetActive(Input.PointerCaptured);
+        bar?.SetActive(Input.PointerCaptured || Browsing);
+    }
+
+    /// <summary>Keys 1 to 9 choose their slot.</summary>
+    public void ChooseByKeys(InputState input)
+    {
+        for (var i = 0; i < SlotKeys.Length; i++)
+        {
+            if (input.IsKeyPressed(SlotKeys[i]))
+            {
+                Choose(i);
+            }
+        }
     }
 
     /// <summary>Chooses a slot; numbers outside 0 to 8 wrap around.</summary>
@@ -76,18 +86,37 @@ public sealed class Hotbar : Behaviour, IPlayerControl
         Show();
     }
 
-    /// <summary>Puts a block type in the chosen slot (the pick button).</summary>
-    public void PutInChosen(int type)
+    public void PutInChosen(int type) => Put(Chosen, type);
+
+    /// <summary>Puts a block type in a slot; an unknown code or slot changes nothing.</summary>
+    public void Put(int slot, int type)
     {
-        if (!BlockKinds.IsKnown(type))
+        if (!BlockKinds.IsKnown(type) || (uint)slot >= SLOTS)
         {
             return;
         }
 
-        slots[Chosen] = type;
+        slots[slot] = type;
         Keep();
         Show();
     }
+
+    /// <summary>The pick button: a type already in a slot chooses that slot, so no slot is overwritten with a second copy; any other goes in the chosen slot.</summary>
+    public void Pick(int type)
+    {
+        var held = IndexOf(type);
+        if (held >= 0)
+        {
+            Choose(held);
+        }
+        else
+        {
+            PutInChosen(type);
+        }
+    }
+
+    /// <summary>The first slot that holds a type, or -1.</summary>
+    public int IndexOf(int type) => Array.IndexOf(slots, type);
 
     private void Keep()
     {

@@ -7,7 +7,7 @@ namespace Cubestead.Scenes;
 /// Paints one 16 × 16 atlas tile from a small hash, by pattern. Patterns that repeat across a
 /// merged face (planks, bricks, cobbles) line up at the tile's edges.
 /// </summary>
-internal static class TilePainter
+internal static partial class TilePainter
 {
     private const int Size = CubeAtlas.TileSize;
 
@@ -52,6 +52,28 @@ internal static class TilePainter
                 break;
             case TilePattern.Weave:
                 Weave(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Blocks:
+                DressedBlocks(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.MossyCobbles:
+                Cobbles(atlas, tile, colour, look.Spread, look.Seed);
+                Moss(atlas, tile, look.Seed + 1);
+                break;
+            case TilePattern.Smooth:
+                Smooth(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Polished:
+                Polished(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Books:
+                Books(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.BirchBark:
+                BirchBark(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.StainedPane:
+                StainedPane(atlas, tile, colour, look.Seed);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(look), look.Pattern, "no painter for this tile pattern");
