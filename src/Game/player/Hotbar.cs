@@ -25,7 +25,7 @@ public sealed class Hotbar : Behaviour, IPlayerControl
     /// <summary>The bar's widgets, if the scene shows one: the whole bar, a frame per slot, an icon per slot, the chosen type's name.</summary>
     public SceneObject? bar;
     public Panel[] frames = [];
-    public AtlasImage[] icons = [];
+    public CubeIcon[] icons = [];
     public Label? nameText;
 
     public int Chosen { get; private set; }
@@ -137,8 +137,8 @@ public sealed class Hotbar : Behaviour, IPlayerControl
     {
         for (var i = 0; i < icons.Length && i < SLOTS; i++)
         {
-            var atlas = icons[i].Atlas;
-            icons[i].Tile = atlas is not null && atlas.HasLook(slots[i]) ? atlas.GetLook(slots[i]).Side : 0;
+            icons[i].Look = slots[i];
+            icons[i].Flat = BlockKinds.All[slots[i]].Shape != BlockShape.Cube;
         }
 
         for (var i = 0; i < frames.Length && i < SLOTS; i++)

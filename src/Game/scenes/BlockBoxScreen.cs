@@ -9,8 +9,8 @@ namespace Cubestead.Scenes;
 /// <summary>The block box's widgets: a panel above the hotbar with the title, the search field, a grid of cells and the page row.</summary>
 internal static class BlockBoxScreen
 {
-    public const int Columns = 11;
-    public const int Rows = 6;
+    public const int Columns = 12;
+    public const int Rows = 5;
     public const float Cell = 60f;
     public const float CellGap = 4f;
 
