@@ -10,8 +10,8 @@ namespace Cubestead.Control;
 /// <summary>
 /// The box of every block kind, over the running world: a page of icons, the name of the one
 /// under the pointer, a search by name. A click puts a kind in the chosen hotbar slot; with
-/// Shift it goes in the first slot not yet filled from the box since it opened, unless the
-/// hotbar holds it already. The open key or Escape closes it back to play; keys 1 to 9 choose
+/// Shift it goes in the first slot not yet filled from the box since it opened (by either
+/// click), unless the hotbar holds it already, so a row of Shift-clicks lays out a fresh bar. The open key or Escape closes it back to play; keys 1 to 9 choose
 /// a slot and the wheel turns the pages.
 /// </summary>
 public sealed class BlockBox : Behaviour
@@ -229,6 +229,7 @@ public sealed class BlockBox : Behaviour
         if (!input.IsKeyDown(Key.LeftShift) && !input.IsKeyDown(Key.RightShift))
         {
             hotbar.PutInChosen(kind.Value);
+            filled[hotbar.Chosen] = true;
             return;
         }
 

@@ -149,11 +149,15 @@ public sealed class BlockBoxTests : IDisposable
         Take(BlockType.Clay, Key.RightShift);
         Take(BlockType.BlueWool, Key.LeftShift);
         Take(BlockType.Bookshelf, Key.LeftShift);
+        Take(BlockType.BirchLog, Key.LeftShift);
+        Take(BlockType.SmoothStone, Key.LeftShift);
+        // Slot 4 was filled by the plain click: the next Shift-click passes it by.
+        Take(BlockType.Terracotta, Key.LeftShift);
 
         int[] expected =
         [
-            (int)BlockType.Bookshelf, (int)BlockType.BlueWool, (int)BlockType.Planks, (int)BlockType.Log, (int)BlockType.Clay,
-            (int)BlockType.Glass, (int)BlockType.Wool, (int)BlockType.Sand, (int)BlockType.Grass,
+            (int)BlockType.Bookshelf, (int)BlockType.BlueWool, (int)BlockType.BirchLog, (int)BlockType.SmoothStone, (int)BlockType.Clay,
+            (int)BlockType.Terracotta, (int)BlockType.Wool, (int)BlockType.Sand, (int)BlockType.Grass,
         ];
         Assert.Equal(expected, Hotbar.Slots);
         Assert.Equal(4, Hotbar.Chosen);
