@@ -9,13 +9,12 @@ namespace Cubestead.Engine.Raylib;
 
 /// <summary>
 /// Draws a cube icon from the atlas texture: three textured quads for the top, left and right
-/// faces, each darker than the last, as light from above would leave them.
+/// faces, each darker than the last.
 /// </summary>
 internal static class CubeIconPainter
 {
-    private const float TopShade = 1f;
-    private const float LeftShade = 0.8f;
-    private const float RightShade = 0.62f;
+    // The top, left and right faces, as light from above leaves them.
+    private static readonly float[] Shades = [1f, 0.8f, 0.62f];
 
     // An isometric cube is a hexagon a little narrower than it is tall.
     private const float WidthRatio = 0.88f;
@@ -45,9 +44,9 @@ internal static class CubeIconPainter
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         // Each face goes round as a tile's corners do: top left, bottom left, bottom right, top right.
-        Face(atlas, tiles.Top, apex, upperLeft, centre, upperRight, Shade(tint, TopShade));
-        Face(atlas, tiles.Side, upperLeft, lowerLeft, bottom, centre, Shade(tint, LeftShade));
-        Face(atlas, tiles.Side, centre, bottom, lowerRight, upperRight, Shade(tint, RightShade));
+        Face(atlas, tiles.Top, apex, upperLeft, centre, upperRight, Shade(tint, Shades[0]));
+        Face(atlas, tiles.Side, upperLeft, lowerLeft, bottom, centre, Shade(tint, Shades[1]));
+        Face(atlas, tiles.Side, centre, bottom, lowerRight, upperRight, Shade(tint, Shades[2]));
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

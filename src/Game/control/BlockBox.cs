@@ -24,19 +24,7 @@ public sealed class BlockBox : Behaviour
 
     public GameManager manager = null!;
     public Hotbar hotbar = null!;
-
-    /// <summary>The box's widgets, made by the scene: the screen, the search field, a button and icon per cell, the name tip, the page row.</summary>
-    public SceneObject screen = null!;
-    public TextField search = null!;
-    public Button[] cells = [];
-    public CubeIcon[] icons = [];
-    public Panel? nameTip;
-    public Label? nameText;
-    public SceneObject? pageRow;
-    public Label? pageText;
-    public Button? previousPage;
-    public Button? nextPage;
-    public Label? emptyText;
+    public BlockBoxWidgets widgets = null!;
 
     /// <summary>What the box offers, in this order.</summary>
     public IReadOnlyList<BlockKind> kinds = BlockKinds.All;
@@ -45,32 +33,28 @@ public sealed class BlockBox : Behaviour
     private readonly bool[] filled = new bool[Hotbar.SLOTS];
     private InterfaceSystem? ui;
 
-    public bool IsOpen => screen.ActiveSelf;
+    public bool IsOpen => widgets.Screen.ActiveSelf;
 
     /// <summary>The kinds the search lets through, over all pages.</summary>
     public IReadOnlyList<BlockKind> Shown => shown;
 
     public int Page { get; private set; }
 
-    public int PageCount => Math.Max(1, (shown.Count + cells.Length - 1) / Math.Max(1, cells.Length));
+    public int PageCount => Math.Max(1, (shown.Count + widgets.Cells.Length - 1) / Math.Max(1, widgets.Cells.Length));
 
     public override void Start()
     {
         ui = InterfaceSystem.Find(Scene);
-        search.Changed += Filter;
-        for (var i = 0; i < cells.Length; i++)
+        widgets.Search.Changed += Filter;
+        for (var i = 0; i < widgets.Cells.Length; i++)
         {
             var cell = i;
-            cells[i].Clicked += () => Take(cell);
+            widgets.Cells[i].Clicked += () => Take(cell);
         }
 
-        if (previousPage is not null && nextPage is not null)
-        {
-            previousPage.Clicked += () => ShowPage(Page - 1);
-            nextPage.Clicked += () => ShowPage(Page + 1);
-        }
-
-        screen.SetActive(false);
+        widgets.PreviousPage.Clicked += () => ShowPage(Page - 1);
+        widgets.NextPage.Clicked += () => ShowPage(Page + 1);
+        widgets.Screen.SetActive(false);
         Filter("");
     }
 
@@ -93,7 +77,7 @@ public sealed class BlockBox : Behaviour
         }
 
         // While the search has the keyboard, the open key is a letter like any other.
-        if (!search.Focused)
+        if (!widgets.Search.Focused)
         {
             if (input.IsKeyPressed(OpenKey))
             {
@@ -122,9 +106,9 @@ public sealed class BlockBox : Behaviour
 
         manager.FreePointer();
         Array.Clear(filled);
-        search.Text = "";
+        widgets.Search.Text = "";
         Filter("");
-        screen.SetActive(true);
+        widgets.Screen.SetActive(true);
         hotbar.Browsing = true;
     }
 
@@ -136,8 +120,8 @@ public sealed class BlockBox : Behaviour
             return;
         }
 
-        screen.SetActive(false);
-        nameTip?.Object.SetActive(false);
+        widgets.Screen.SetActive(false);
+        widgets.NameTip.Object.SetActive(false);
         hotbar.Browsing = false;
         manager.LockMouse();
     }
@@ -155,31 +139,31 @@ public sealed class BlockBox : Behaviour
     public void ShowPage(int page)
     {
         Page = Math.Clamp(page, 0, PageCount - 1);
-        var first = Page * cells.Length;
-        for (var i = 0; i < cells.Length; i++)
+        var first = Page * widgets.Cells.Length;
+        for (var i = 0; i < widgets.Cells.Length; i++)
         {
             var index = first + i;
             var has = index < shown.Count;
-            cells[i].Object.SetActive(has);
-            if (has && i < icons.Length)
+            widgets.Cells[i].Object.SetActive(has);
+            if (has)
             {
-                icons[i].Look = shown[index].Value;
-                icons[i].Flat = shown[index].Shape != BlockShape.Cube;
+                widgets.Icons[i].Look = shown[index].Value;
+                widgets.Icons[i].Flat = shown[index].Shape != BlockShape.Cube;
             }
         }
 
-        pageRow?.SetActive(PageCount > 1);
-        pageText?.Text = "Page " + Int(Page + 1) + " of " + Int(PageCount);
-        previousPage?.Interactable = Page > 0;
-        nextPage?.Interactable = Page < PageCount - 1;
-        emptyText?.Object.SetActive(shown.Count == 0);
+        widgets.PageRow.SetActive(PageCount > 1);
+        widgets.PageText.Text = "Page " + Int(Page + 1) + " of " + Int(PageCount);
+        widgets.PreviousPage.Interactable = Page > 0;
+        widgets.NextPage.Interactable = Page < PageCount - 1;
+        widgets.EmptyText.Object.SetActive(shown.Count == 0);
     }
 
     /// <summary>The kind in a cell of the page shown, if the cell holds one.</summary>
     public BlockKind? KindIn(int cell)
     {
-        var index = (Page * cells.Length) + cell;
-        return (uint)cell < (uint)cells.Length && index < shown.Count ? shown[index] : null;
+        var index = (Page * widgets.Cells.Length) + cell;
+        return (uint)cell < (uint)widgets.Cells.Length && index < shown.Count ? shown[index] : null;
     }
 
     /// <summary>Whether a name holds every word of a query, case ignored; an empty query lets every name through.</summary>
@@ -243,27 +227,31 @@ public sealed class BlockBox : Behaviour
     /// <summary>The name of the kind under the pointer, in a tip beside it that stays on the canvas.</summary>
     private void ShowName(InputState input)
     {
-        if (nameTip is null || nameText is null)
-        {
-            return;
-        }
-
-        var cell = ui?.Hovered is Button hovered ? Array.IndexOf(cells, hovered) : -1;
+        var cell = ui?.Hovered is Button hovered ? Array.IndexOf(widgets.Cells, hovered) : -1;
         var kind = KindIn(cell);
-        var canvas = nameTip.Canvas ?? search.Canvas;
-        nameTip.Object.SetActive(kind is not null && canvas is not null);
+        var canvas = widgets.NameTip.Canvas ?? widgets.Search.Canvas;
+        widgets.NameTip.Object.SetActive(kind is not null && canvas is not null);
         if (kind is null || canvas is null)
         {
             return;
         }
 
-        nameText.Text = kind.Name;
-        var width = canvas.MeasureText(kind.Name, nameText.FontSize) + (2f * TipPadding);
+        widgets.NameText.Text = kind.Name;
+        var width = canvas.MeasureText(kind.Name, widgets.NameText.FontSize) + (2f * TipPadding);
         var pointer = canvas.PixelsToUnits(input.MousePosition);
         var x = pointer.X + TipOffset + width > canvas.Rect.Width ? pointer.X - TipOffset - width : pointer.X + TipOffset;
-        nameTip.Size = new Vector2(width, nameTip.Size.Y);
-        nameTip.AnchoredPosition = new Vector2(x, pointer.Y - TipOffset);
+        widgets.NameTip.Size = new Vector2(width, widgets.NameTip.Size.Y);
+        widgets.NameTip.AnchoredPosition = new Vector2(x, pointer.Y - TipOffset);
     }
 
     private static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
+
+/// <summary>
+/// The box's widgets, as the scene makes them: the screen, the search field, a button and an icon
+/// per cell, the line shown when nothing matches, the tip that names the kind under the pointer,
+/// and the page row with its text and buttons.
+/// </summary>
+public sealed record BlockBoxWidgets(
+    SceneObject Screen, TextField Search, Button[] Cells, CubeIcon[] Icons, Label EmptyText, Panel NameTip, Label NameText,
+    SceneObject PageRow, Label PageText, Button PreviousPage, Button NextPage);

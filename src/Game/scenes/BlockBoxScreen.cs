@@ -11,14 +11,15 @@ internal static class BlockBoxScreen
 {
     public const int Columns = 12;
     public const int Rows = 5;
-    public const float Cell = 60f;
-    public const float CellGap = 4f;
-
-    private const float Margin = 20f;
-    private const float GridTop = -122f;
 
     private static readonly Color CellColor = new(40, 46, 58, 220);
     private static readonly Color CellHover = new(92, 104, 128, 235);
+
+    // Cells on a square pitch with a small gap, the grid below the title and the search field.
+    private const float Cell = 60f;
+    private const float CellGap = 4f;
+    private const float Margin = 20f;
+    private const float GridTop = -122f;
 
     public static BlockBox Create(Scene scene, Transform root, GameManager manager, Hotbar hotbar, CubeAtlas atlas)
     {
@@ -30,18 +31,31 @@ internal static class BlockBoxScreen
         panel.AnchoredPosition = new Vector2(0f, 50f);
         Ui.Text(scene, panel.Transform, "Title", "Blocks", 36f, Ui.Top, new Vector2(0f, -12f), 300f);
         var search = Ui.Add(scene, panel.Transform, "Search", new TextField { Placeholder = "Search by name", FontSize = 22f, MaxLength = 40 }, Ui.Top, new Vector2(0f, -68f), new Vector2(420f, 42f));
+        var (cells, icons) = Grid(scene, panel.Transform, atlas);
+        var empty = Ui.Text(scene, panel.Transform, "NoMatch", "No block has that name", 22f, Ui.Top, new Vector2(0f, GridTop - 40f), 500f);
+        empty.Color = Ui.Muted;
 
-        var box = scene.CreateObject("BlockBox").AddComponent(new BlockBox { manager = manager, hotbar = hotbar, screen = screen.Object, search = search });
-        Grid(scene, panel.Transform, box, atlas);
-        box.emptyText = Ui.Text(scene, panel.Transform, "NoMatch", "No block has that name", 22f, Ui.Top, new Vector2(0f, GridTop - 40f), 500f);
-        box.emptyText.Color = Ui.Muted;
-        Pages(scene, panel.Transform, box);
-        NameTip(scene, screen.Transform, box);
+        var row = scene.CreateObject("Pages", panel.Transform);
+        var y = GridTop - (Rows * Cell) - 8f;
+        var previous = Ui.Add(scene, row.Transform, "PreviousPage", new Button("<"), Ui.Top, new Vector2(-130f, y), new Vector2(48f, 40f));
+        var pageText = Ui.Text(scene, row.Transform, "PageText", "", 20f, Ui.Top, new Vector2(0f, y - 6f), 180f);
+        var next = Ui.Add(scene, row.Transform, "NextPage", new Button(">"), Ui.Top, new Vector2(130f, y), new Vector2(48f, 40f));
+
+        // Last on the screen, so it draws over the cells.
+        var tip = Ui.Add(scene, screen.Transform, "NameTip", new Panel { Color = new Color(12, 14, 20, 235), CornerRadius = 5f }, Vector2.Zero, Vector2.Zero, new Vector2(120f, 32f));
+        tip.Pivot = new Vector2(0f, 1f);
+        tip.BlocksPointer = false;
+        var name = scene.CreateObject("NameText", tip.Transform).AddComponent(new Label { FontSize = 20f, Alignment = TextAlign.Center });
+        name.Stretch();
+        tip.Object.SetActive(false);
+
+        var widgets = new BlockBoxWidgets(screen.Object, search, cells, icons, empty, tip, name, row, pageText, previous, next);
+        var box = scene.CreateObject("BlockBox").AddComponent(new BlockBox { manager = manager, hotbar = hotbar, widgets = widgets });
         manager.blockBox = box;
         return box;
     }
 
-    private static void Grid(Scene scene, Transform panel, BlockBox box, CubeAtlas atlas)
+    private static (Button[] Cells, CubeIcon[] Icons) Grid(Scene scene, Transform panel, CubeAtlas atlas)
     {
         var cells = new Button[Columns * Rows];
         var icons = new CubeIcon[cells.Length];
@@ -55,29 +69,6 @@ internal static class BlockBoxScreen
             icons[i] = icon;
         }
 
-        box.cells = cells;
-        box.icons = icons;
-    }
-
-    private static void Pages(Scene scene, Transform panel, BlockBox box)
-    {
-        var row = scene.CreateObject("Pages", panel);
-        var y = GridTop - (Rows * Cell) - 8f;
-        box.previousPage = Ui.Add(scene, row.Transform, "PreviousPage", new Button("<"), Ui.Top, new Vector2(-130f, y), new Vector2(48f, 40f));
-        box.pageText = Ui.Text(scene, row.Transform, "PageText", "", 20f, Ui.Top, new Vector2(0f, y - 6f), 180f);
-        box.nextPage = Ui.Add(scene, row.Transform, "NextPage", new Button(">"), Ui.Top, new Vector2(130f, y), new Vector2(48f, 40f));
-        box.pageRow = row;
-    }
-
-    private static void NameTip(Scene scene, Transform screen, BlockBox box)
-    {
-        var tip = Ui.Add(scene, screen, "NameTip", new Panel { Color = new Color(12, 14, 20, 235), CornerRadius = 5f }, Vector2.Zero, Vector2.Zero, new Vector2(120f, 32f));
-        tip.Pivot = new Vector2(0f, 1f);
-        tip.BlocksPointer = false;
-        var name = scene.CreateObject("NameText", tip.Transform).AddComponent(new Label { FontSize = 20f, Alignment = TextAlign.Center });
-        name.Stretch();
-        tip.Object.SetActive(false);
-        box.nameTip = tip;
-        box.nameText = name;
+        return (cells, icons);
     }
 }

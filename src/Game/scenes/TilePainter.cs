@@ -53,30 +53,13 @@ internal static partial class TilePainter
             case TilePattern.Weave:
                 Weave(atlas, tile, colour, look.Spread, look.Seed);
                 break;
-            case TilePattern.Blocks:
-                DressedBlocks(atlas, tile, colour, look.Spread, look.Seed);
-                break;
-            case TilePattern.MossyCobbles:
-                Cobbles(atlas, tile, colour, look.Spread, look.Seed);
-                Moss(atlas, tile, look.Seed + 1);
-                break;
-            case TilePattern.Smooth:
-                Smooth(atlas, tile, colour, look.Spread, look.Seed);
-                break;
-            case TilePattern.Polished:
-                Polished(atlas, tile, colour, look.Spread, look.Seed);
-                break;
-            case TilePattern.Books:
-                Books(atlas, tile, colour, look.Spread, look.Seed);
-                break;
-            case TilePattern.BirchBark:
-                BirchBark(atlas, tile, colour, look.Spread, look.Seed);
-                break;
-            case TilePattern.StainedPane:
-                StainedPane(atlas, tile, colour, look.Seed);
-                break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(look), look.Pattern, "no painter for this tile pattern");
+                if (!PaintCrafted(atlas, tile, look))
+                {
+                    throw new ArgumentOutOfRangeException(nameof(look), look.Pattern, "no painter for this tile pattern");
+                }
+
+                break;
         }
     }
 

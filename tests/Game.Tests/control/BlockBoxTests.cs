@@ -90,17 +90,17 @@ public sealed class BlockBoxTests : IDisposable
         for (var page = 0; page < Box.PageCount; page++)
         {
             Assert.Equal(page, Box.Page);
-            listed.AddRange(Box.cells.Select((c, i) => (c, i)).Where(x => x.c.Object.ActiveSelf).Select(x => Box.icons[x.i].Look));
+            listed.AddRange(Box.widgets.Cells.Select((c, i) => (c, i)).Where(x => x.c.Object.ActiveSelf).Select(x => Box.widgets.Icons[x.i].Look));
             if (page < Box.PageCount - 1)
             {
-                session.Click(Box.nextPage!);
+                session.Click(Box.widgets.NextPage);
             }
         }
 
         Assert.Equal(Box.kinds.Select(k => k.Value), listed);
-        Assert.Equal(copies > 1, Box.pageRow!.ActiveSelf);
-        Assert.All(Box.cells.Select((c, i) => (c, i)).Where(x => x.c.Object.ActiveSelf), x =>
-            Assert.Equal(BlockKinds.All[Box.icons[x.i].Look].Shape == BlockShape.Cross, Box.icons[x.i].Flat));
+        Assert.Equal(copies > 1, Box.widgets.PageRow.ActiveSelf);
+        Assert.All(Box.widgets.Cells.Select((c, i) => (c, i)).Where(x => x.c.Object.ActiveSelf), x =>
+            Assert.Equal(BlockKinds.All[Box.widgets.Icons[x.i].Look].Shape == BlockShape.Cross, Box.widgets.Icons[x.i].Flat));
     }
 
     [Fact]
@@ -108,18 +108,18 @@ public sealed class BlockBoxTests : IDisposable
     {
         session.Step(taps: Key.Escape);
         session.Step(taps: BlockBox.OpenKey);
-        session.Click(Box.search);
+        session.Click(Box.widgets.Search);
 
         Fixture.Step(input: Typed("GLASS"));
         Assert.Equal(["Glass", "Blue glass", "Green glass"], Box.Shown.Select(k => k.Name));
-        Assert.Equal(3, Box.cells.Count(c => c.Object.ActiveSelf));
-        Assert.False(Box.emptyText!.Object.ActiveSelf);
+        Assert.Equal(3, Box.widgets.Cells.Count(c => c.Object.ActiveSelf));
+        Assert.False(Box.widgets.EmptyText.Object.ActiveSelf);
 
         Fixture.Step(input: Typed("e", Key.E));
         Assert.True(Box.IsOpen);
-        Assert.Equal("GLASSe", Box.search.Text);
+        Assert.Equal("GLASSe", Box.widgets.Search.Text);
         Assert.Empty(Box.Shown);
-        Assert.True(Box.emptyText.Object.ActiveSelf);
+        Assert.True(Box.widgets.EmptyText.Object.ActiveSelf);
     }
 
     [Fact]
@@ -127,14 +127,14 @@ public sealed class BlockBoxTests : IDisposable
     {
         Box.Open();
         Fixture.Step();
-        var cell = Box.cells[(int)BlockType.Bookshelf];
+        var cell = Box.widgets.Cells[(int)BlockType.Bookshelf];
         var pixel = cell.Canvas!.UnitsToPixels(cell.ScreenRect.Center);
 
         Fixture.Step(2, input: new InputState { ScreenWidth = 1280, ScreenHeight = 720, MousePosition = pixel });
 
-        Assert.True(Box.nameTip!.Object.ActiveSelf);
-        Assert.Equal("Bookshelf", Box.nameText!.Text);
-        Assert.True(Box.nameTip.ScreenRect.Left > cell.ScreenRect.Center.X);
+        Assert.True(Box.widgets.NameTip.Object.ActiveSelf);
+        Assert.Equal("Bookshelf", Box.widgets.NameText.Text);
+        Assert.True(Box.widgets.NameTip.ScreenRect.Left > cell.ScreenRect.Center.X);
     }
 
     [Fact]
@@ -212,10 +212,10 @@ public sealed class BlockBoxTests : IDisposable
 
     private void Take(BlockType type, params Key[] held)
     {
-        var page = Box.Shown.ToList().FindIndex(k => k.Code == type) / Box.cells.Length;
+        var page = Box.Shown.ToList().FindIndex(k => k.Code == type) / Box.widgets.Cells.Length;
         Box.ShowPage(page);
-        var cell = Array.FindIndex(Box.cells, c => c.Object.ActiveSelf && Box.KindIn(Array.IndexOf(Box.cells, c))?.Code == type);
-        Fixture.Click(Box.cells[cell], held);
+        var cell = Array.FindIndex(Box.widgets.Cells, c => c.Object.ActiveSelf && Box.KindIn(Array.IndexOf(Box.widgets.Cells, c))?.Code == type);
+        Fixture.Click(Box.widgets.Cells[cell], held);
     }
 
     private static InputState Typed(string text, params Key[] pressed) => new()
