@@ -84,7 +84,12 @@ public sealed class BlockBoxTests : IDisposable
     public void The_cells_over_all_pages_list_every_kind_once_in_order(int copies)
     {
         // Copies of the table make pages, so a kind lost or doubled at a page's edge shows.
-        Box.kinds = [.. Enumerable.Repeat(BlockKinds.All, copies).SelectMany(k => k)];
+        var expected = Enumerable.Repeat(BlockKinds.All, copies).SelectMany(k => k).Select(k => k.Value).ToArray();
+        if (copies > 1)
+        {
+            Box.kinds = [.. Enumerable.Repeat(BlockKinds.All, copies).SelectMany(k => k)];
+        }
+
         Box.Open();
         var listed = new List<int>();
         for (var page = 0; page < Box.PageCount; page++)
@@ -97,8 +102,13 @@ public sealed class BlockBoxTests : IDisposable
             }
         }
 
-        Assert.Equal(Box.kinds.Select(k => k.Value), listed);
+        Assert.Equal(expected, listed);
         Assert.Equal(copies > 1, Box.widgets.PageRow.ActiveSelf);
+        Assert.True(copies == 1 || Box.PageCount > 2);
+
+        // A notch of the wheel turns back a page, and none before the first.
+        Fixture.Step(input: new InputState { ScreenWidth = 1280, ScreenHeight = 720, MouseWheel = 1f });
+        Assert.Equal(Math.Max(0, Box.PageCount - 2), Box.Page);
         Assert.All(Box.widgets.Cells.Select((c, i) => (c, i)).Where(x => x.c.Object.ActiveSelf), x =>
             Assert.Equal(BlockKinds.All[Box.widgets.Icons[x.i].Look].Shape == BlockShape.Cross, Box.widgets.Icons[x.i].Flat));
     }
