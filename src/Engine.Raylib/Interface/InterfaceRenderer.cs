@@ -131,6 +131,9 @@ public sealed class InterfaceRenderer : ITextMeasurer, IFramePreparer
                 case AtlasImage image:
                     DrawImage(image);
                     break;
+                case CubeIcon icon:
+                    DrawIcon(icon);
+                    break;
                 case Slider slider:
                     DrawSlider(slider);
                     break;
@@ -261,6 +264,16 @@ public sealed class InterfaceRenderer : ITextMeasurer, IFramePreparer
         var size = CubeAtlas.TileSize;
         var source = new RlRectangle(image.Tile % atlas.Columns * size, image.Tile / atlas.Columns * size, size, size);
         RL.DrawTexturePro(texture, source, ToPixels(image.ScreenRect), Vector2.Zero, 0f, ToRaylib(image.Tint));
+    }
+
+    private void DrawIcon(CubeIcon icon)
+    {
+        if (icon.Atlas is not { } atlas || !icon.Draws || icon.ScreenRect.IsEmpty)
+        {
+            return;
+        }
+
+        CubeIconPainter.Draw(atlases.For(atlas), atlas, icon, ToPixels(icon.ScreenRect), RlColor.White);
     }
 
     /// <summary>Restarts the blink on every edit or caret move, so the caret shows while typing.</summary>

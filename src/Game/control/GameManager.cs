@@ -47,6 +47,9 @@ public sealed class GameManager : Behaviour
     public SceneObject? settingsUI;
     public List<SceneObject> pauseMenus = [];
 
+    /// <summary>The box of every block kind; Escape closes it back to play.</summary>
+    public BlockBox? blockBox;
+
     /// <summary>In the touch scheme the pointer stays free while playing and the mouse acts as a finger.</summary>
     public bool touchScheme;
 
@@ -111,7 +114,11 @@ public sealed class GameManager : Behaviour
 
         if (Running && Input.IsKeyPressed(Key.Escape))
         {
-            if (settingsUI is { ActiveSelf: true })
+            if (blockBox is { IsOpen: true })
+            {
+                blockBox.Close();
+            }
+            else if (settingsUI is { ActiveSelf: true })
             {
                 CloseSettings();
             }
@@ -129,10 +136,22 @@ public sealed class GameManager : Behaviour
     public void LockMouse()
     {
         Log.Write("Mouse Lock");
-        Clock.TimeScale = 1f;
-        Services.Platform.CapturePointer(!touchScheme);
-        Services.Platform.MouseAsFinger = touchScheme;
+        Play(capture: !touchScheme, asFinger: touchScheme);
         mouseLocked = true;
+    }
+
+    /// <summary>The world goes on with the pointer free and nothing steering the player: the block box is over it.</summary>
+    public void FreePointer()
+    {
+        Play(capture: false, asFinger: false);
+        mouseLocked = false;
+    }
+
+    private void Play(bool capture, bool asFinger)
+    {
+        Clock.TimeScale = 1f;
+        Services.Platform.CapturePointer(capture);
+        Services.Platform.MouseAsFinger = asFinger;
         Services.Platform.Idle = false;
         CloseSettings();
         pausedUI.SetActive(false);

@@ -9,7 +9,7 @@ namespace Cubestead.Players;
 /// Mouse and keyboard, while the pointer is captured: the mouse turns the view; by default W A S D
 /// walk as a fully pushed joystick would, Shift sprints (faster in flight), Space is the up
 /// control, the left button destroys, the right button places the hotbar's chosen type and the
-/// middle button picks the targeted block's type into the chosen slot, all at the screen centre.
+/// middle button picks the targeted block's type (its slot if the bar holds it), all at the screen centre.
 /// The keys are those the key map holds.
 /// </summary>
 public sealed class DesktopControls : Behaviour, IPlayerControl
@@ -85,7 +85,7 @@ public sealed class DesktopControls : Behaviour, IPlayerControl
         }
 
         var b = hit.Object!.Transform.Position;
-        hotbar.PutInChosen(player.map.getBlock((int)b.X, (int)b.Y, (int)b.Z));
+        hotbar.Pick(player.map.getBlock((int)b.X, (int)b.Y, (int)b.Z));
     }
 
     // x to the right, y forward; unit length, so a diagonal is no faster than a straight walk.

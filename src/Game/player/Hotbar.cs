@@ -8,7 +8,8 @@ namespace Cubestead.Players;
 /// <summary>
 /// Nine slots of block types and the chosen one, for the desktop scheme: a slot's key (1 to 9 by default) chooses a
 /// slot, the wheel steps through them and wraps. The slots and the choice live in the settings,
-/// so they outlast leaving the world, and in settings.json, so they outlast the session. Shown while the pointer is captured.
+/// so they outlast leaving the world, and in settings.json, so they outlast the session. Shown while the pointer is captured,
+/// and beneath the block box.
 /// </summary>
 public sealed class Hotbar : Behaviour, IPlayerControl
 {
@@ -21,7 +22,7 @@ public sealed class Hotbar : Behaviour, IPlayerControl
     /// <summary>The bar's widgets, if the scene shows one: the whole bar, a frame per slot, an icon per slot, the chosen type's name.</summary>
     public SceneObject? bar;
     public Panel[] frames = [];
-    public AtlasImage[] icons = [];
+    public CubeIcon[] icons = [];
     public Label? nameText;
 
     /// <summary>The bound keys; each slot has an action of its own.</summary>
@@ -32,6 +33,9 @@ public sealed class Hotbar : Behaviour, IPlayerControl
     public int ChosenType => slots[Chosen];
 
     public IReadOnlyList<int> Slots => slots;
+
+    /// <summary>Set while the block box is open, which shows the bar with the pointer free.</summary>
+    public bool Browsing { get; set; }
 
     public override void Start()
     {
@@ -47,13 +51,7 @@ public sealed class Hotbar : Behaviour, IPlayerControl
             return;
         }
 
-        for (var i = 0; i < SLOTS; i++)
-        {
-            if (keys.IsPressed(PlayerAction.Slot1 + i, input))
-            {
-                Choose(i);
-            }
-        }
+        ChooseByKeys(input);
 
         // Scrolling down moves right, as in every bar of this kind.
         var wheel = input.MouseWheel;
@@ -65,7 +63,19 @@ public sealed class Hotbar : Behaviour, IPlayerControl
 
     public override void Update()
     {
-        bar?.SetActive(Input.PointerCaptured);
+        bar?.SetActive(Input.PointerCaptured || Browsing);
+    }
+
+    /// <summary>Keys 1 to 9 choose their slot.</summary>
+    public void ChooseByKeys(InputState input)
+    {
+        for (var i = 0; i < SLOTS; i++)
+        {
+            if (keys.IsPressed(PlayerAction.Slot1 + i, input))
+            {
+                Choose(i);
+            }
+        }
     }
 
     /// <summary>Chooses a slot; numbers outside 0 to 8 wrap around.</summary>
@@ -76,18 +86,37 @@ public sealed class Hotbar : Behaviour, IPlayerControl
         Show();
     }
 
-    /// <summary>Puts a block type in the chosen slot (the pick button).</summary>
-    public void PutInChosen(int type)
+    public void PutInChosen(int type) => Put(Chosen, type);
+
+    /// <summary>Puts a block type in a slot; an unknown code or slot changes nothing.</summary>
+    public void Put(int slot, int type)
     {
-        if (!BlockKinds.IsKnown(type))
+        if (!BlockKinds.IsKnown(type) || (uint)slot >= SLOTS)
         {
             return;
         }
 
-        slots[Chosen] = type;
+        slots[slot] = type;
         Keep();
         Show();
     }
+
+    /// <summary>The pick button: a type already in a slot chooses that slot, so no slot is overwritten with a second copy; any other goes in the chosen slot.</summary>
+    public void Pick(int type)
+    {
+        var held = IndexOf(type);
+        if (held >= 0)
+        {
+            Choose(held);
+        }
+        else
+        {
+            PutInChosen(type);
+        }
+    }
+
+    /// <summary>The first slot that holds a type, or -1.</summary>
+    public int IndexOf(int type) => Array.IndexOf(slots, type);
 
     private void Keep()
     {
@@ -108,8 +137,8 @@ public sealed class Hotbar : Behaviour, IPlayerControl
     {
         for (var i = 0; i < icons.Length && i < SLOTS; i++)
         {
-            var atlas = icons[i].Atlas;
-            icons[i].Tile = atlas is not null && atlas.HasLook(slots[i]) ? atlas.GetLook(slots[i]).Side : 0;
+            icons[i].Look = slots[i];
+            icons[i].Flat = BlockKinds.All[slots[i]].Shape != BlockShape.Cube;
         }
 
         for (var i = 0; i < frames.Length && i < SLOTS; i++)

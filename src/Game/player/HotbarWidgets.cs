@@ -27,7 +27,7 @@ public static class HotbarWidgets
         strip.Size = new Vector2(width, SLOT_SIZE);
 
         var frames = new Panel[Hotbar.SLOTS];
-        var icons = new AtlasImage[Hotbar.SLOTS];
+        var icons = new CubeIcon[Hotbar.SLOTS];
         for (var i = 0; i < Hotbar.SLOTS; i++)
         {
             var slot = scene.CreateObject("Slot" + (i + 1), row.Transform);
@@ -46,7 +46,7 @@ public static class HotbarWidgets
             well.Pivot = new Vector2(0.5f, 0.5f);
             well.Size = new Vector2(SLOT_SIZE - 8f);
 
-            var icon = scene.CreateObject("Icon", slot.Transform).AddComponent(new AtlasImage { Atlas = atlas });
+            var icon = scene.CreateObject("Icon", slot.Transform).AddComponent(new CubeIcon { Atlas = atlas });
             icon.Anchor = new Vector2(0.5f, 0.5f);
             icon.Pivot = new Vector2(0.5f, 0.5f);
             icon.Size = new Vector2(ICON_SIZE);

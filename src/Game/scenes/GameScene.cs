@@ -38,7 +38,8 @@ public static class GameScene
         PlayerRig.Stream(player);
         player.renderSettings = look;
         PlayerRig.CreateControls(scene, canvas.Transform, player);
-        HotbarWidgets.Create(scene, canvas.Transform, player.Object.GetRequiredComponent<Hotbar>(), atlas);
+        var hotbar = player.Object.GetRequiredComponent<Hotbar>();
+        HotbarWidgets.Create(scene, canvas.Transform, hotbar, atlas);
 
         var manager = scene.CreateObject("GameManager").AddComponent(new GameManager());
         manager.map = map;
@@ -51,7 +52,8 @@ public static class GameScene
         var sky = Presence(scene, map, player, look, manager);
         var far = FarTerrain(scene, map, player, look, atlas);
         var settings = Settings(scene, data, canvas, player, look, manager, sky, far);
-        PauseScreen(scene, canvas.Transform, manager, settings);
+        var box = BlockBoxScreen.Create(scene, canvas.Transform, manager, hotbar, atlas);
+        PauseScreen(scene, canvas.Transform, manager, settings, box);
         ErrorScreen(scene, canvas.Transform, manager);
         Ui.ScreenshotNotice(scene, canvas.Transform, data);
         look.Covers.Add(manager.LoadingUI);
@@ -82,7 +84,7 @@ public static class GameScene
             Streaming = scene.Services.Drawing is not null,
         });
 
-    private static void PauseScreen(Scene scene, Transform root, GameManager manager, SettingsMenu settings)
+    private static void PauseScreen(Scene scene, Transform root, GameManager manager, SettingsMenu settings, BlockBox box)
     {
         var shade = Ui.Fill(scene, root, "pausedUI", new Color(10, 14, 20, 150));
         var panel = Ui.Centered(scene, shade.Transform, "PausePanel", new Vector2(460f, 560f), Ui.Backdrop);
@@ -90,7 +92,11 @@ public static class GameScene
         var column = new Column(scene, panel.Transform, -22f, width: 380f, gap: 12f);
         column.Text("Title", "Paused", 44f);
         column.Space(8f);
-        column.Button("Resume", "Resume", manager.LockMouse);
+        var (resume, blocks) = column.Pair("Resume", "Blocks", 0.6f);
+        resume.Text = "Resume";
+        resume.Clicked += manager.LockMouse;
+        blocks.Text = "Blocks";
+        blocks.Clicked += box.Open;
         SettingsScreen.Options(column, settings, ("ViewDistance", SettingRows.ViewDistance), ("FarView", SettingRows.FarView), 0.5f);
         SettingsScreen.Option(column, settings, "ControlScheme", SettingRows.ControlScheme);
         SettingsScreen.SliderAndButton(column, settings, ("Volume", SettingRows.Volume), ("Mute", SettingRows.Mute));

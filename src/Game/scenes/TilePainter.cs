@@ -7,7 +7,7 @@ namespace Cubestead.Scenes;
 /// Paints one 16 × 16 atlas tile from a small hash, by pattern. Patterns that repeat across a
 /// merged face (planks, bricks, cobbles) line up at the tile's edges.
 /// </summary>
-internal static class TilePainter
+internal static partial class TilePainter
 {
     private const int Size = CubeAtlas.TileSize;
 
@@ -54,7 +54,12 @@ internal static class TilePainter
                 Weave(atlas, tile, colour, look.Spread, look.Seed);
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(look), look.Pattern, "no painter for this tile pattern");
+                if (!PaintCrafted(atlas, tile, look))
+                {
+                    throw new ArgumentOutOfRangeException(nameof(look), look.Pattern, "no painter for this tile pattern");
+                }
+
+                break;
         }
     }
 

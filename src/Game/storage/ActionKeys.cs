@@ -41,6 +41,7 @@ public static class ActionKeys
         new(PlayerAction.Slot7, "Hotbar slot 7", Of(Key.Digit7)),
         new(PlayerAction.Slot8, "Hotbar slot 8", Of(Key.Digit8)),
         new(PlayerAction.Slot9, "Hotbar slot 9", Of(Key.Digit9)),
+        new(PlayerAction.OpenBox, "Open the block box", Of(Key.E)),
     ];
 
     public static IEnumerable<PreferenceEntry> Entries => All.Select(r => r.Entry);

@@ -22,4 +22,5 @@ public enum PlayerAction
     Slot7,
     Slot8,
     Slot9,
+    OpenBox,
 }

@@ -27,6 +27,27 @@ public enum TilePattern
 
     /// <summary>Fine woven threads.</summary>
     Weave,
+
+    /// <summary>Large dressed stones, two to a row, offset row by row, with dark joints.</summary>
+    Blocks,
+
+    /// <summary>Cobbles with moss growing over them.</summary>
+    MossyCobbles,
+
+    /// <summary>A fine, even face inside a bevelled rim.</summary>
+    Smooth,
+
+    /// <summary>Two polished slabs with a light edge above and a dark one below.</summary>
+    Polished,
+
+    /// <summary>Two shelves of coloured book spines in a wooden frame.</summary>
+    Books,
+
+    /// <summary>Pale bark with dark dashes across it.</summary>
+    BirchBark,
+
+    /// <summary>A frame and a sparse lattice of tinted pixels; the rest is clear.</summary>
+    StainedPane,
 }
 
 /// <summary>One atlas tile: a pattern, its main colour, how far its grain strays from it, and a seed.</summary>

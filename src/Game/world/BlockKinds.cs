@@ -16,6 +16,8 @@ public static class BlockKinds
     private static readonly TileLook GrassSide = new(TilePattern.GrassSide, 121, 85, 58, 18, 21);
     private static readonly TileLook SandTile = new(TilePattern.Speckle, 220, 206, 158, 12, 41);
     private static readonly TileLook LogEnd = new(TilePattern.Rings, 176, 138, 86, 10, 71);
+    private static readonly TileLook PlanksTile = new(TilePattern.Planks, 168, 128, 78, 10, 51);
+    private static readonly TileLook BirchEnd = new(TilePattern.Rings, 214, 196, 148, 10, 521);
 
     /// <summary>Indexed by code: entry i has code i.</summary>
     public static IReadOnlyList<BlockKind> All { get; } =
@@ -24,7 +26,7 @@ public static class BlockKinds
         new(BlockType.Soil, "Soil", SoilTile, sound: SoundMaterial.Soil),
         new(BlockType.Grass, "Grass", GrassTop, GrassSide, SoilTile, Sound: SoundMaterial.Soil),
         new(BlockType.Sand, "Sand", SandTile, sound: SoundMaterial.Sand),
-        new(BlockType.Planks, "Planks", new TileLook(TilePattern.Planks, 168, 128, 78, 10, 51), sound: SoundMaterial.Wood),
+        new(BlockType.Planks, "Planks", PlanksTile, sound: SoundMaterial.Wood),
         new(BlockType.Cobblestone, "Cobblestone", new TileLook(TilePattern.Cobbles, 118, 118, 120, 16, 61)),
         new(BlockType.Brick, "Brick", new TileLook(TilePattern.Bricks, 150, 68, 52, 12, 81)),
         new(BlockType.Log, "Log", LogEnd, new TileLook(TilePattern.Bark, 96, 72, 46, 12, 91), LogEnd, Sound: SoundMaterial.Wood),
@@ -48,7 +50,37 @@ public static class BlockKinds
         new(BlockType.DiamondOre, "Diamond ore", new TileLook(TilePattern.Flecked, 112, 160, 168, 22, 271)),
         new(BlockType.Lamp, "Lamp", new TileLook(TilePattern.Speckle, 250, 222, 150, 10, 281), sound: SoundMaterial.Glass) { Light = 15 },
         new(BlockType.Torch, "Torch", new TileLook(TilePattern.Pane, 236, 170, 70, 10, 291), opaque: false, sound: SoundMaterial.Wood) { Shape = BlockShape.Cross, Body = BlockBody.Passable, Light = 14 },
+        Cloth(BlockType.WhiteWool, "White wool", 232, 232, 228, 301),
+        Cloth(BlockType.OrangeWool, "Orange wool", 222, 124, 46, 311),
+        Cloth(BlockType.MagentaWool, "Magenta wool", 184, 72, 176, 321),
+        Cloth(BlockType.LightBlueWool, "Light blue wool", 104, 150, 214, 331),
+        Cloth(BlockType.YellowWool, "Yellow wool", 228, 200, 52, 341),
+        Cloth(BlockType.LimeWool, "Lime wool", 122, 188, 48, 351),
+        Cloth(BlockType.PinkWool, "Pink wool", 222, 140, 164, 361),
+        Cloth(BlockType.GreyWool, "Grey wool", 70, 72, 76, 371),
+        Cloth(BlockType.LightGreyWool, "Light grey wool", 150, 150, 146, 381),
+        Cloth(BlockType.CyanWool, "Cyan wool", 40, 134, 146, 391),
+        Cloth(BlockType.PurpleWool, "Purple wool", 112, 52, 160, 401),
+        Cloth(BlockType.BlueWool, "Blue wool", 50, 64, 156, 411),
+        Cloth(BlockType.BrownWool, "Brown wool", 106, 70, 42, 421),
+        Cloth(BlockType.GreenWool, "Green wool", 72, 98, 36, 431),
+        Cloth(BlockType.BlackWool, "Black wool", 26, 26, 30, 441),
+        new(BlockType.StoneBricks, "Stone bricks", new TileLook(TilePattern.Blocks, 124, 124, 126, 10, 451)),
+        new(BlockType.MossyCobblestone, "Mossy cobblestone", new TileLook(TilePattern.MossyCobbles, 118, 118, 120, 16, 461)),
+        new(BlockType.SmoothStone, "Smooth stone", new TileLook(TilePattern.Smooth, 162, 162, 164, 5, 471)),
+        new(BlockType.PolishedStone, "Polished stone", new TileLook(TilePattern.Polished, 136, 134, 132, 5, 481)),
+        new(BlockType.Bookshelf, "Bookshelf", PlanksTile, new TileLook(TilePattern.Books, 168, 128, 78, 10, 491), PlanksTile, Sound: SoundMaterial.Wood),
+        new(BlockType.ConiferPlanks, "Conifer planks", new TileLook(TilePattern.Planks, 116, 82, 50, 10, 501), sound: SoundMaterial.Wood),
+        new(BlockType.BirchPlanks, "Birch planks", new TileLook(TilePattern.Planks, 212, 190, 132, 10, 511), sound: SoundMaterial.Wood),
+        new(BlockType.BirchLog, "Birch log", BirchEnd, new TileLook(TilePattern.BirchBark, 226, 222, 210, 8, 522), BirchEnd, Sound: SoundMaterial.Wood),
+        new(BlockType.Clay, "Clay", new TileLook(TilePattern.Speckle, 158, 166, 178, 6, 531), sound: SoundMaterial.Soil),
+        new(BlockType.Terracotta, "Terracotta", new TileLook(TilePattern.Speckle, 166, 94, 66, 5, 541)),
+        new(BlockType.BlueGlass, "Blue glass", new TileLook(TilePattern.StainedPane, 70, 112, 204, 8, 551), opaque: false, sound: SoundMaterial.Glass),
+        new(BlockType.GreenGlass, "Green glass", new TileLook(TilePattern.StainedPane, 76, 168, 88, 8, 561), opaque: false, sound: SoundMaterial.Glass),
     ];
+
+    private static BlockKind Cloth(BlockType code, string name, byte r, byte g, byte b, int seed) =>
+        new(code, name, new TileLook(TilePattern.Weave, r, g, b, 10, seed), sound: SoundMaterial.Soil);
 
     // Read by the mesher for every neighbouring cell, so a plain array.
     private static readonly bool[] OpaqueByCode = [.. All.Select(k => k.Opaque)];

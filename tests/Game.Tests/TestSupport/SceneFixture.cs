@@ -72,16 +72,17 @@ public sealed class SceneFixture : IDisposable
         throw new InvalidOperationException("no object named " + name);
     }
 
-    /// <summary>Presses and releases the left button over a widget, as a person would, a frame each.</summary>
-    public void Click(Widget widget)
+    /// <summary>Presses and releases the left button over a widget, as a person would, a frame each, with any keys given held throughout.</summary>
+    public void Click(Widget widget, params Key[] held)
     {
         Step();
         var canvas = widget.Canvas ?? throw new InvalidOperationException("widget is not laid out");
         var pixel = canvas.UnitsToPixels(widget.ScreenRect.Center);
-        var over = new InputState { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, MousePosition = pixel };
+        var keys = new HashSet<Key>(held);
+        var over = new InputState { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, MousePosition = pixel, KeysDown = keys };
         Step(input: over);
-        Step(input: new InputState { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, MousePosition = pixel, ButtonsDown = Set(MouseButton.Left), ButtonsPressed = Set(MouseButton.Left) });
-        Step(input: new InputState { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, MousePosition = pixel, ButtonsReleased = Set(MouseButton.Left) });
+        Step(input: new InputState { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, MousePosition = pixel, KeysDown = keys, ButtonsDown = Set(MouseButton.Left), ButtonsPressed = Set(MouseButton.Left) });
+        Step(input: new InputState { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, MousePosition = pixel, KeysDown = keys, ButtonsReleased = Set(MouseButton.Left) });
     }
 
     public void Dispose()

@@ -77,6 +77,7 @@ public sealed class KeyRebindingTests
             + "Right button  place the chosen block\n"
             + "Middle button  pick the targeted block\n"
             + "1 to 9, wheel  choose a hotbar slot\n"
+            + "E  open the block box\n"
             + "Esc  play or pause\n"
             + "F3  diagnostics\n"
             + "F11  full screen\n"

@@ -102,17 +102,41 @@ public sealed class HotbarTests
     [Fact]
     public void The_middle_button_picks_the_targeted_type_into_the_chosen_slot()
     {
-        using var world = OpenFacingBlock(BlockType.Log);
+        // Soil is in no slot of the default bar.
+        using var world = OpenFacingBlock(BlockType.Soil);
         var hotbar = HotbarOf(world);
         hotbar.Choose(4);
 
         ClickCentre(world, MouseButton.Middle);
 
-        Assert.Equal((int)BlockType.Log, hotbar.ChosenType);
+        Assert.Equal((int)BlockType.Soil, hotbar.ChosenType);
         Assert.Equal(4, hotbar.Chosen);
         Assert.Equal((int)BlockType.Stone, hotbar.Slots[0]);
-        Assert.Equal((int)BlockType.Log, BlockAtSetting(world, 4));
+        Assert.Equal((int)BlockType.Soil, BlockAtSetting(world, 4));
         Assert.Equal((int)BlockType.Air, world.BlockAt(0, Row, PlacedZ));
+    }
+
+    [Theory]
+    [InlineData(BlockType.Glass, 0, 5, false)]
+    [InlineData(BlockType.Stone, 3, 0, false)]
+    [InlineData(BlockType.Grass, 8, 8, false)]
+    [InlineData(BlockType.Clay, 2, 2, true)]
+    [InlineData(BlockType.Torch, 7, 7, true)]
+    public void Picking_a_type_the_bar_holds_chooses_its_slot_and_any_other_fills_the_chosen_one(BlockType target, int chosen, int expectedChosen, bool changed)
+    {
+        using var world = OpenFacingBlock(target);
+        var hotbar = HotbarOf(world);
+        var before = hotbar.Slots.ToArray();
+        hotbar.Choose(chosen);
+
+        ClickCentre(world, MouseButton.Middle);
+
+        Assert.Equal(expectedChosen, hotbar.Chosen);
+        Assert.Equal((int)target, hotbar.ChosenType);
+        var expected = before.ToArray();
+        expected[expectedChosen] = (int)target;
+        Assert.Equal(expected, hotbar.Slots);
+        Assert.Equal(changed, !before.SequenceEqual(hotbar.Slots));
     }
 
     [Fact]

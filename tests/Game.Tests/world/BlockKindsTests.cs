@@ -21,6 +21,41 @@ public sealed class BlockKindsTests
         Assert.Equal(["Stone", "Soil", "Grass", "Sand"], templates.Take(4).Select(t => t.Name));
     }
 
+    [Fact]
+    public void No_two_kinds_look_alike_and_every_pixel_is_cut_out_with_opaque_kinds_whole()
+    {
+        var atlas = BlockAtlas.Build();
+
+        var looks = BlockKinds.All.Select(k => (k.Top, k.Side, k.Bottom)).ToList();
+        Assert.Equal(looks.Count, looks.Distinct().Count());
+        // The cubes are drawn without sorting: a pixel is either solid or clear.
+        Assert.All(atlas.Pixels.Where((_, i) => i % 4 == 3), a => Assert.True(a is 0 or 255));
+        foreach (var kind in BlockKinds.All.Where(k => k.Opaque))
+        {
+            // The faces behind an opaque block are never drawn, so a hole in it would show the void.
+            var tiles = atlas.GetLook(kind.Value);
+            Assert.True(new[] { tiles.Top, tiles.Side, tiles.Bottom }.All(t => Whole(atlas, t)), kind.Name + " has a clear pixel");
+        }
+    }
+
+    private static bool Whole(CubeAtlas atlas, int tile)
+    {
+        for (var y = 0; y < CubeAtlas.TileSize; y++)
+        {
+            for (var x = 0; x < CubeAtlas.TileSize; x++)
+            {
+                var px = (tile % atlas.Columns * CubeAtlas.TileSize) + x;
+                var py = (tile / atlas.Columns * CubeAtlas.TileSize) + y;
+                if (atlas.Pixels[(((py * atlas.Width) + px) * 4) + 3] != 255)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
     public static TheoryData<int, bool> CodeEdges => new()
     {
         { -1, false },
