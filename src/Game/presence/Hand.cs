@@ -42,6 +42,7 @@ public sealed class Hand : Behaviour
             lastPosition = p;
             walked = step < 1f ? walked + step : walked;
             hand.Bob = 0.012f * MathF.Sin(walked * 2.4f);
+            hand.Light = map.LightAt((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
         }
     }
 

@@ -65,11 +65,24 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
         }
 
         var source = cx == chunk.cx && cz == chunk.cz ? chunk : map.GeneratedAt(cx, cz);
+        // A loaded neighbour is drawn too and needs its light anyway; one only generated lies at the
+        // edge of the load window and stays in full daylight.
+        var light = source is { status: ChunkStatus.BlockLoaded or ChunkStatus.BlockLoading } ? map.Light.Ensure(source) : null;
         var y = low;
         // Below the world is solid.
         for (; y < 0 && y <= high; y++)
         {
             snapshot.SetOpaque(x, y, z);
+        }
+
+        var top = Math.Min(high, Map.CHUNK_HEIGHT - 1);
+        var column = ChunkConfig.CellIndex(lx, 0, lz);
+        if (light is not null)
+        {
+            for (var ly = y; ly <= top; ly++)
+            {
+                snapshot.SetLight(x, ly, z, light[column + (ly * Size)]);
+            }
         }
 
         // Above it, and in a chunk not generated, every cell is open: nothing to mark.
@@ -79,8 +92,6 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
         }
 
         // The form is chosen once a column; a column's cells lie a row (Size cells) apart.
-        var top = Math.Min(high, Map.CHUNK_HEIGHT - 1);
-        var column = ChunkConfig.CellIndex(lx, 0, lz);
         if (source.Cells.Narrow is { } narrow)
         {
             for (; y <= top; y++)

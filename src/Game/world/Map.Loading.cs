@@ -56,6 +56,7 @@ public sealed partial class Map
         config.blockGroup.Destroy();
         chunkConfigs.Remove(config);
         registry.Remove((cx, cz));
+        light?.Forget(cx, cz);
         if (config.Cells.Narrow is { } grid)
         {
             grids.Return(grid);
