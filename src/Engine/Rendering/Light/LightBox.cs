@@ -9,6 +9,7 @@ namespace Cubestead.Engine;
 public sealed class LightBox
 {
     private readonly LightQueue queue = new();
+    private readonly LightQueue refill = new();
     private byte[] pass = [];
     private byte[] emission = [];
     private byte[] sky = [];
@@ -65,6 +66,15 @@ public sealed class LightBox
     {
         var i = Index(bx, y, bz);
         return (byte)((sky[i] << 4) | block[i]);
+    }
+
+    public int Level(LightChannel channel, int bx, int y, int bz) => new Volume(this).Level(channel, bx, y, bz);
+
+    /// <summary>After <see cref="SetCell"/> changed one cell of a solved box: changes only the light that the change changes.</summary>
+    public void Relight(int bx, int y, int bz)
+    {
+        var volume = new Volume(this);
+        LightSpread.Relight(ref volume, bx, y, bz, queue, refill);
     }
 
     public void Solve()
