@@ -74,6 +74,7 @@ public sealed partial class Map
     public override void Update()
     {
         CollectPrepared();
+        light?.Collect();
         var n = Math.Min(blocksToLoad.Count, BLOCK_LOAD_PER_FRAME);
         if (n == 0)
         {

@@ -103,6 +103,32 @@ public sealed class WorldLightTests : IDisposable
         });
     }
 
+    [Fact]
+    public void Light_from_the_workers_that_an_edit_overtook_is_computed_again_and_then_matches()
+    {
+        using var threaded = new WorldFixture(WorldFixture.FlatNoise(64f, 0.5f, 70f), terrainWorkers: 2);
+        var map = threaded.Map;
+        map.loadChunk(0, 0);
+        var chunk = map.getChunkConfig(0, 0);
+        Assert.Null(map.Light.Ensure(chunk));
+
+        // The copy goes to a worker now; the edit after it makes that result stale.
+        map.Light.Collect();
+        map.deleteBlock(3, ground, 3);
+        map.addBlock((int)BlockType.Lamp, 3, ground, 3);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (map.Light.Pending > 0 && waited.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(1);
+            map.Light.Collect();
+        }
+
+        var light = map.Light.Ensure(chunk);
+        Assert.NotNull(light);
+        Assert.Equal(new WorldLight(map).Ensure(chunk), light);
+        Assert.Equal(15, light[ChunkConfig.CellIndex(3, ground, 3)] & 15);
+    }
+
     private void AssertLikeFresh()
     {
         var fresh = new WorldLight(Map);

@@ -61,6 +61,22 @@ public sealed class LightBox
         emission[i] = (byte)cellEmission;
     }
 
+    /// <summary>
+    /// Sets a run of cells along z from keys (a grid's bytes, say) that index tables of pass and
+    /// emission, so a caller copies a row without a call a cell.
+    /// </summary>
+    public void SetRow(int bx, int y, int bz, ReadOnlySpan<byte> keys, ReadOnlySpan<byte> passOf, ReadOnlySpan<byte> emissionOf)
+    {
+        var at = Index(bx, y, bz);
+        var passes = pass.AsSpan(at, keys.Length);
+        var emissions = emission.AsSpan(at, keys.Length);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            passes[i] = passOf[keys[i]];
+            emissions[i] = emissionOf[keys[i]];
+        }
+    }
+
     /// <summary>The sky level in the high four bits, the block level in the low four, by box coordinates.</summary>
     public byte Packed(int bx, int y, int bz)
     {

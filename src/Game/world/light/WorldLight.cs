@@ -5,21 +5,17 @@ namespace Cubestead.World;
 /// <summary>
 /// The light of the loaded chunks that are drawn: a byte a cell (sky level in the high four bits,
 /// block level in the low four), laid out as the chunk's grid. A chunk's light is computed afresh
-/// from the chunks around it when its mesh first needs it; afterwards every edit changes only the
-/// light it changes, across chunk borders. Chunks without light are dark walls to an edit's light.
+/// on a worker from the chunks around it when its mesh first needs it; afterwards every edit
+/// changes only the light it changes, across chunk borders, on the main thread. Chunks without
+/// light are dark walls to an edit's light.
 /// </summary>
-internal sealed class WorldLight(Map map)
+internal sealed class WorldLight(Map map) : IDisposable
 {
-    /// <summary>Light reaches 14 cells from its source: a box this much wider than a chunk sees every source of its light.</summary>
-    private const int Reach = LightSpread.Full - 1;
-
-    private const int Size = Map.CHUNK_SIZE;
-
     private readonly Dictionary<(int cx, int cz), Lit> lit = [];
-    private readonly Stack<byte[]> spare = new();
-    private readonly LightBox box = new();
+    private readonly LightJobs jobs = new();
     private readonly LightQueue taken = new();
     private readonly LightQueue refill = new();
+    private readonly Stack<byte[]> spare = new();
     private Lit? last;
 
     /// <summary>Off, nothing is lit and meshes take full daylight everywhere.</summary>
@@ -30,7 +26,16 @@ internal sealed class WorldLight(Map map)
 
     public bool Has(int cx, int cz) => lit.ContainsKey((cx, cz));
 
-    /// <summary>The chunk's light, computed now if it has none; null when light is off.</summary>
+    /// <summary>Chunks whose light is asked for and not yet in.</summary>
+    public int Pending => jobs.Pending;
+
+    /// <summary>Threads for chunk light, before the first chunk needs it; with none, a chunk's light is computed at once when asked for.</summary>
+    public void Start(int workers) => jobs.Start(workers);
+
+    /// <summary>
+    /// The chunk's light, or null while it is being computed (or light is off). Asking for it
+    /// starts the work; when the light comes in, the chunk's mesh is redrawn.
+    /// </summary>
     public byte[]? Ensure(ChunkConfig chunk)
     {
         if (!Enabled)
@@ -43,11 +48,32 @@ internal sealed class WorldLight(Map map)
             return known.Light;
         }
 
-        var light = spare.TryPop(out var reused) ? reused : new byte[ChunkConfig.CELLS];
-        Compute(chunk.cx, chunk.cz, light);
-        lit[(chunk.cx, chunk.cz)] = new Lit(chunk, light);
-        last = null;
-        return light;
+        jobs.Want(chunk.cx, chunk.cz);
+        if (jobs.InPlace)
+        {
+            Collect();
+        }
+
+        return lit.TryGetValue((chunk.cx, chunk.cz), out known) && known.Chunk == chunk ? known.Light : null;
+    }
+
+    /// <summary>The one hand-over point: takes the finished chunk light in and hands out the next copies; main thread only.</summary>
+    public void Collect()
+    {
+        jobs.SubmitWanted(map);
+        while (jobs.TakeFinished(out var job))
+        {
+            if (job.Failure is { } error)
+            {
+                map.Log.Error("light of chunk " + Text.Int(job.cx) + "," + Text.Int(job.cz) + " failed on a worker", error);
+            }
+            else if (Enabled && map.GeneratedAt(job.cx, job.cz) is { status: ChunkStatus.BlockLoaded or ChunkStatus.BlockLoading } chunk)
+            {
+                Adopt(chunk, job);
+            }
+
+            jobs.Return(job);
+        }
     }
 
     /// <summary>The light held for a chunk, or null.</summary>
@@ -62,10 +88,13 @@ internal sealed class WorldLight(Map map)
         }
     }
 
+    public void Dispose() => jobs.Dispose();
+
     /// <summary>The cell at the world position has changed: relights what it changes; false when its chunk holds no light.</summary>
     public bool Changed(int x, int y, int z)
     {
         Touched = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        jobs.Edited(x >> 4, z >> 4);
         if (!Enabled || Find(x >> 4, z >> 4) is null)
         {
             return false;
@@ -92,83 +121,34 @@ internal sealed class WorldLight(Map map)
         return Find(x >> 4, z >> 4) is { } chunk ? chunk.Light[Map.CellOf(chunk.Chunk, x, y, z)] : BlockLight.OpenSky;
     }
 
-    // The chunk and its eight neighbours, as far as they are generated, copied into a box Reach
-    // cells wider than the chunk; a neighbour not generated is open air.
-    private void Compute(int cx, int cz, byte[] light)
+    // The job keeps the array it gave up for its next result, so steady streaming allocates none.
+    private void Adopt(ChunkConfig chunk, ChunkLightJob job)
     {
-        var x0 = (cx * Size) - Reach;
-        var z0 = (cz * Size) - Reach;
-        var width = Size + (2 * Reach);
-        var height = Math.Min(Map.CHUNK_HEIGHT, HighestBuilt(x0, z0, width) + LightSpread.Full + 1);
-        box.Reset(x0, z0, width, height, width);
-        for (var bx = 0; bx < width; bx++)
+        var light = job.light;
+        job.light = spare.TryPop(out var reused) ? reused : [];
+        if (lit.Remove((chunk.cx, chunk.cz), out var old))
         {
-            for (var bz = 0; bz < width; bz++)
-            {
-                if (ColumnOf(x0 + bx, z0 + bz, out var column) is { } cells)
-                {
-                    for (var y = 0; y < height; y++)
-                    {
-                        var code = cells.Get(column + (y * Size));
-                        box.SetCell(bx, y, bz, BlockLight.Pass(code), BlockLight.Emission(code));
-                    }
-                }
-            }
+            spare.Push(old.Light);
         }
 
-        box.Solve();
-        for (var lx = 0; lx < Size; lx++)
+        lit[(chunk.cx, chunk.cz)] = new Lit(chunk, light);
+        last = null;
+        Redraw(chunk);
+        // A neighbour meshed while this light was missing drew its border in full daylight.
+        for (var dx = -1; dx <= 1; dx++)
         {
-            for (var lz = 0; lz < Size; lz++)
+            for (var dz = -1; dz <= 1; dz++)
             {
-                var column = ChunkConfig.CellIndex(lx, 0, lz);
-                for (var y = 0; y < height; y++)
+                if ((dx, dz) != (0, 0) && map.GeneratedAt(chunk.cx + dx, chunk.cz + dz) is { status: ChunkStatus.BlockLoaded } near
+                    && near.blockGroup.GetComponent<CubeMeshGroup>()?.Source is ChunkCubes cubes && cubes.LackedLight(-dx, -dz))
                 {
-                    light[column + (y * Size)] = box.Packed(lx + Reach, y, lz + Reach);
-                }
-
-                for (var y = height; y < Map.CHUNK_HEIGHT; y++)
-                {
-                    light[column + (y * Size)] = BlockLight.OpenSky;
+                    Redraw(near);
                 }
             }
         }
     }
 
-    // The highest cell that is not air in the box's columns; above it all is open sky.
-    private int HighestBuilt(int x0, int z0, int width)
-    {
-        var highest = -1;
-        for (var x = x0; x < x0 + width; x++)
-        {
-            for (var z = z0; z < z0 + width; z++)
-            {
-                if (ColumnOf(x, z, out var column) is not { } cells)
-                {
-                    continue;
-                }
-
-                for (var y = Map.CHUNK_HEIGHT - 1; y > highest; y--)
-                {
-                    if (!BlockLight.IsAir(cells.Get(column + (y * Size))))
-                    {
-                        highest = y;
-                        break;
-                    }
-                }
-            }
-        }
-
-        return highest;
-    }
-
-    private CellStore? ColumnOf(int x, int z, out int column)
-    {
-        var cx = x >> 4;
-        var cz = z >> 4;
-        column = ChunkConfig.CellIndex(x - (cx * Size), 0, z - (cz * Size));
-        return map.GeneratedAt(cx, cz)?.Cells;
-    }
+    private static void Redraw(ChunkConfig chunk) => chunk.blockGroup.GetComponent<CubeMeshGroup>()?.Invalidate();
 
     private Lit? Find(int cx, int cz)
     {
