@@ -19,24 +19,17 @@ internal sealed class LightJobs : IDisposable
     private readonly ChunkLightSolver inPlace = new();
     private readonly Queue<ChunkLightJob> doneInPlace = new();
     private WorkerPool<ChunkLightJob>? pool;
+    private int workers;
     private long edits;
 
-    public bool InPlace => pool is null;
+    public bool InPlace => workers == 0;
 
     /// <summary>Jobs asked for and not yet handed back.</summary>
     public int Pending => running.Count + wanted.Count;
 
-    public void Start(int workers)
-    {
-        if (workers > 0 && pool is null)
-        {
-            pool = new WorkerPool<ChunkLightJob>("light", workers, () =>
-            {
-                var solver = new ChunkLightSolver();
-                return solver.Solve;
-            }, ThreadPriority.BelowNormal);
-        }
-    }
+    /// <summary>How many threads to compute on, started with the first job; 0 computes in place.</summary>
+    public void Start(int count) => workers = pool is null ? count : workers;
+
 
     /// <summary>Counts an edit in a chunk, so that results copied before it come out stale.</summary>
     public void Edited(int cx, int cz) => lastEdit[(cx, cz)] = ++edits;
@@ -107,8 +100,13 @@ internal sealed class LightJobs : IDisposable
 
     private void Run(ChunkLightJob job)
     {
-        if (pool is not null)
+        if (workers > 0)
         {
+            pool ??= new WorkerPool<ChunkLightJob>("light", workers, () =>
+            {
+                var solver = new ChunkLightSolver();
+                return solver.Solve;
+            }, ThreadPriority.BelowNormal);
             pool.Submit(job);
             return;
         }
