@@ -8,8 +8,8 @@ namespace Cubestead.Bench;
 
 /// <summary>
 /// Light: one chunk's light computed afresh from the chunks around it, and one edit's relight
-/// (a lamp put into and taken out of a pocket under the ground, a block put on and taken off the
-/// open ground), the light alone, without the journal or the block objects.
+/// (a lamp put into and taken out of a pocket under the ground or the open air, a block put on
+/// and taken off the open ground), the light alone, without the journal or the block objects.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -25,8 +25,8 @@ public class LightBenchmarks
     private int ground;
     private bool placed;
 
-    [Params("lamp", "block")]
-    public string Edit { get; set; } = "lamp";
+    [Params("lamp-pocket", "lamp-open", "block")]
+    public string Edit { get; set; } = "lamp-pocket";
 
     [GlobalSetup]
     public void Setup()
@@ -84,7 +84,12 @@ public class LightBenchmarks
     public int Relight()
     {
         placed = !placed;
-        var (y, type) = Edit == "lamp" ? (ground - 4, (int)BlockType.Lamp) : (ground + 1, (int)BlockType.Stone);
+        var (y, type) = Edit switch
+        {
+            "lamp-pocket" => (ground - 4, (int)BlockType.Lamp),
+            "lamp-open" => (ground + 3, (int)BlockType.Lamp),
+            _ => (ground + 1, (int)BlockType.Stone),
+        };
         Set(8, y, 8, placed ? type : (int)BlockType.Air);
         return map.LightAt(8, y, 8);
     }

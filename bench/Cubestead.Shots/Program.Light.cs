@@ -64,12 +64,14 @@ public static partial class Program
                     Set(x, 3, -8, (int)BlockType.Glass);
                 }
 
-                Set(6, 1, -12, (int)BlockType.Lamp);
-                Set(8, 4, -10, (int)BlockType.Lamp);
+                // Lamps just inside the windows and one under the roof; a torch beside the door.
+                Set(5, 1, -9, (int)BlockType.Lamp);
+                Set(9, 1, -9, (int)BlockType.Lamp);
+                Set(7, 4, -12, (int)BlockType.Lamp);
                 Set(6, 1, -7, (int)BlockType.Torch);
             }
 
-            Look(new Vector3(7.5f, 3.4f, -1f), new Vector3(7f, 2.2f, -11f));
+            Look(new Vector3(7.5f, 3.6f, 1f), new Vector3(7f, 2.2f, -11f));
         }
 
         private void Daytime(bool noon)

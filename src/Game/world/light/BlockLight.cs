@@ -18,9 +18,6 @@ internal static class BlockLight
 
     public static int Emission(int code) => (uint)code < (uint)EmissionByCode.Length ? EmissionByCode[code] : 0;
 
-    /// <summary>Air, or the empty marker: nothing there stops light or gives it.</summary>
-    public static bool IsAir(int code) => code < 0;
-
     /// <summary>Full sky and no block light: the cells above everything built.</summary>
     public const byte OpenSky = LightSpread.Full << 4;
 }

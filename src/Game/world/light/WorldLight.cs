@@ -24,8 +24,6 @@ internal sealed class WorldLight(Map map) : IDisposable
     /// <summary>The cells whose light the last edit changed, in world x and z; empty when none.</summary>
     public (int X0, int Z0, int X1, int Z1) Touched { get; private set; }
 
-    public bool Has(int cx, int cz) => lit.ContainsKey((cx, cz));
-
     /// <summary>Chunks whose light is asked for and not yet in.</summary>
     public int Pending => jobs.Pending;
 
