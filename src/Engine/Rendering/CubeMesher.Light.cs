@@ -1,6 +1,6 @@
 namespace Cubestead.Engine;
 
-/// <summary>The light a face's corners take from the open cells around them.</summary>
+/// <summary>The light a face's corners take from the open cells around them, and what a merge must keep equal.</summary>
 public sealed partial class CubeMesher
 {
     private const int LightShift = 24;
@@ -11,6 +11,15 @@ public sealed partial class CubeMesher
 
     /// <summary>Off, a face takes the light of the one cell in front of it at every corner: flat and cheaper to merge.</summary>
     public bool SmoothLight { get; set; } = true;
+
+    private static int Occlusion(long key, int corner) => (int)(key >> (8 + (corner * 2))) & 3;
+
+    // Faces merge along a direction only where their corners agree in both shading and light.
+    private static bool UniformAlongU(long key) => Same(key, 0, 1) && Same(key, 3, 2);
+
+    private static bool UniformAlongV(long key) => Same(key, 0, 3) && Same(key, 1, 2);
+
+    private static bool Same(long key, int a, int b) => Occlusion(key, a) == Occlusion(key, b) && CornerLevels(key, a) == CornerLevels(key, b);
 
     /// <summary>Sky level in the high four bits, block level in the low four, of one corner of a key.</summary>
     private static int CornerLevels(long key, int corner) => (int)(key >> (LightShift + (corner * 8))) & 0xFF;

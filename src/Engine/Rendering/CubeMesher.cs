@@ -8,7 +8,7 @@ public readonly record struct CubeCell(int X, int Y, int Z, int Look);
 /// <summary>
 /// Turns cubes into a mesh: only faces towards cells that are not opaque, shaded per face with
 /// ambient occlusion per corner, and merged into larger quads where neighbouring faces share
-/// look and occlusion so that the merge draws exactly what the single faces would.
+/// look, occlusion and light so that the merge draws exactly what the single faces would.
 /// Cubes are meshed in aligned bricks so that a group's cubes may lie anywhere.
 /// </summary>
 public sealed partial class CubeMesher
@@ -308,14 +308,6 @@ public sealed partial class CubeMesher
 
         return true;
     }
-
-    private static int Occlusion(long key, int corner) => (int)(key >> (8 + (corner * 2))) & 3;
-
-    private static bool UniformAlongU(long key) => Same(key, 0, 1) && Same(key, 3, 2);
-
-    private static bool UniformAlongV(long key) => Same(key, 0, 3) && Same(key, 1, 2);
-
-    private static bool Same(long key, int a, int b) => Occlusion(key, a) == Occlusion(key, b) && CornerLevels(key, a) == CornerLevels(key, b);
 
     private void EmitQuad(Face face, int slice, int i, int j, int w, int h, long key, CubeMesh output)
     {
