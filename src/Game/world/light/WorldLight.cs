@@ -18,8 +18,25 @@ internal sealed class WorldLight(Map map) : IDisposable
     private readonly Stack<byte[]> spare = new();
     private Lit? last;
 
-    /// <summary>Off, nothing is lit and meshes take full daylight everywhere.</summary>
-    public bool Enabled { get; set; } = true;
+    /// <summary>Off, nothing is lit and meshes take full daylight everywhere; edits meanwhile are not followed, so turning it off forgets all light.</summary>
+    public bool Enabled
+    {
+        get;
+        set
+        {
+            field = value;
+            if (!value)
+            {
+                foreach (var gone in lit.Values)
+                {
+                    spare.Push(gone.Light);
+                }
+
+                lit.Clear();
+                last = null;
+            }
+        }
+    } = true;
 
     /// <summary>The cells whose light the last edit changed, in world x and z; empty when none.</summary>
     public (int X0, int Z0, int X1, int Z1) Touched { get; private set; }
