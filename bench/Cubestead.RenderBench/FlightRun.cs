@@ -32,17 +32,20 @@ internal static class FlightRun
     private const float ClimbGain = 2f;
     private const float MaxClimb = 16f;
 
-    /// <summary>One run per view distance and far view (0 is off).</summary>
-    public static int Run(int[] distances, int[] farViews, float measuredSeconds, int width = 1280, int height = 720)
+    /// <summary>One run per view distance, far view (0 is off) and light (on, or off: everything in full daylight).</summary>
+    public static int Run(int[] distances, int[] farViews, float measuredSeconds, int width = 1280, int height = 720, bool[]? lights = null)
     {
-        var runs = new List<(int Distance, int Far)>();
+        var runs = new List<(int Distance, int Far, bool Light)>();
         foreach (var distance in distances)
         {
             foreach (var far in farViews)
             {
                 if (far == 0 || Array.IndexOf(SettingLimits.FarDistances, far) >= 0)
                 {
-                    runs.Add((distance, far));
+                    foreach (var light in lights ?? [true])
+                    {
+                        runs.Add((distance, far, light));
+                    }
                 }
                 else
                 {
@@ -54,7 +57,7 @@ internal static class FlightRun
         return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs, measuredSeconds, width, height));
     }
 
-    private static int Measure(string root, List<(int Distance, int Far)> runs, float measuredSeconds, int width, int height)
+    private static int Measure(string root, List<(int Distance, int Far, bool Light)> runs, float measuredSeconds, int width, int height)
     {
         var (services, host, platform, window) = GameRun.OpenGame(root, width, height);
         using var watch = new GcWatch();
@@ -95,6 +98,12 @@ internal static class FlightRun
         {
             var elapsed = clock.Elapsed.TotalMilliseconds;
             clock.Restart();
+            if (!flying && host.Scene?.Find("Map")?.GetComponent<Map>() is { } map)
+            {
+                // From the map's first frame, so no chunk is meshed the other way.
+                map.LightOn = runs[run].Light;
+            }
+
             if (GameRun.Playing(host, services, loaded) is not var (manager, player))
             {
                 return;
@@ -157,10 +166,10 @@ internal static class FlightRun
                 return;
             }
 
-            var (distance, far) = runs[run];
+            var (distance, far, light) = runs[run];
             // The causes first: the report's own full collection comes after them.
             var causes = watch.Summary();
-            results.Add(Report(distance, far, width, height, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap, loadedLive)
+            results.Add((light ? "light on, " : "light off, ") + Report(distance, far, width, height, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap, loadedLive)
                 + "; triangles drawn, median " + Text(Median(triangles)) + " (far tiles " + Text(Median(farTiles)) + " with " + Text(Median(farTriangles)) + ")"
                 + string.Create(CultureInfo.InvariantCulture, $"; eye {lowest:F1} to {highest:F1} blocks over the ground below")
                 + "; gen1/gen2 collections by cause: " + causes);

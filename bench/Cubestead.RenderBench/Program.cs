@@ -37,15 +37,17 @@ public static class Program
 
         if (args.Length > 0 && args[0] == "flight")
         {
-            // flight [view distances...] [far=0,512,...] [seconds=30] [size=WIDTHxHEIGHT]
+            // flight [view distances...] [far=0,512,...] [light=on,off] [seconds=30] [size=WIDTHxHEIGHT]
             var far = args.Skip(1).FirstOrDefault(a => a.StartsWith("far=", StringComparison.Ordinal));
             var farViews = far is null ? [0] : far[4..].Split(',').Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
             var seconds = args.Skip(1).FirstOrDefault(a => a.StartsWith("seconds=", StringComparison.Ordinal));
             var measured = seconds is null ? 30f : float.Parse(seconds[8..], CultureInfo.InvariantCulture);
             var size = args.Skip(1).FirstOrDefault(a => a.StartsWith("size=", StringComparison.Ordinal));
             var (width, height) = size is null ? (1280, 720) : ParseSize(size[5..]);
-            var views = args.Skip(1).Where(a => a != far && a != seconds && a != size).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
-            return FlightRun.Run(views.Length > 0 ? views : [16, 64], farViews, measured, width, height);
+            var light = args.Skip(1).FirstOrDefault(a => a.StartsWith("light=", StringComparison.Ordinal));
+            var lights = light is null ? [true] : light[6..].Split(',').Select(a => a == "on").ToArray();
+            var views = args.Skip(1).Where(a => a != far && a != seconds && a != size && a != light).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+            return FlightRun.Run(views.Length > 0 ? views : [16, 64], farViews, measured, width, height, lights);
         }
 
         if (args.Length > 0 && args[0] == "game")

@@ -18,9 +18,9 @@ namespace Cubestead.Shots;
 /// display and ImageMagick's import. Run as: Cubestead.Shots OUTPUT_FOLDER [plain], where plain
 /// skips what an older build lacks (the day cycle and the hand), so both builds shoot the same spots;
 /// far shoots the horizon instead, from the ground and from the highest hill near the spawn, with
-/// far view 512 and off.
+/// far view 512 and off; light shoots rooms, a tunnel and a house at night built beside the spawn.
 /// </summary>
-public static class Program
+public static partial class Program
 {
     private const string World = "shots";
     private const int SettleFrames = 40;
@@ -30,12 +30,13 @@ public static class Program
         var output = Path.GetFullPath(args.Length > 0 ? args[0] : "shots");
         var plain = args.Contains("plain");
         var horizon = args.Contains("far");
+        var light = args.Contains("light");
         Directory.CreateDirectory(output);
         var root = Path.Combine(Path.GetTempPath(), "cubestead-shots-" + Guid.NewGuid().ToString("N"));
         try
         {
             CreateWorld(root);
-            return Shoot(root, output, plain, horizon);
+            return Shoot(root, output, plain, horizon, light);
         }
         finally
         {
@@ -52,7 +53,7 @@ public static class Program
         host.Shutdown();
     }
 
-    private static int Shoot(string root, string output, bool plain, bool horizon)
+    private static int Shoot(string root, string output, bool plain, bool horizon, bool light)
     {
         var platform = new RaylibPlatform();
         var services = new Services(new Log(new StandardErrorSink()), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
@@ -89,7 +90,7 @@ public static class Program
                 }
 
                 spot = Spot.Build(scene, player, plain);
-                foreach (var step in horizon ? HorizonPlan() : Plan(plain))
+                foreach (var step in horizon ? HorizonPlan() : light ? LightPlan() : Plan(plain))
                 {
                     steps.Enqueue(step);
                 }
@@ -158,7 +159,7 @@ public static class Program
     }
 
     /// <summary>The spot beside the spawn with its wall and pit, and the player placed around it.</summary>
-    private sealed class Spot
+    private sealed partial class Spot
     {
         private readonly Scene scene;
         private readonly Player player;

@@ -24,6 +24,7 @@ internal sealed class GroupMeshes : IDisposable
     private int epoch;
     private IOpacity? meshedOpacity;
     private CubeAtlas? meshedAtlas;
+    private bool meshedSmooth = true;
 
     public GroupMeshes(Log log) => this.log = log;
 
@@ -48,8 +49,10 @@ internal sealed class GroupMeshes : IDisposable
             }
         }
 
-        var rebuildAll = settings.Opacity != meshedOpacity;
+        var rebuildAll = settings.Opacity != meshedOpacity || settings.SmoothLight != meshedSmooth;
         meshedOpacity = settings.Opacity;
+        meshedSmooth = settings.SmoothLight;
+        mesher.SmoothLight = settings.SmoothLight;
         if (rebuildAll)
         {
             epoch++;
@@ -179,6 +182,7 @@ internal sealed class GroupMeshes : IDisposable
             job.Owner = entry;
             job.Stamp = Stamp(entry);
             entry.Group.Source!.Snapshot(job.Snapshot);
+            job.Snapshot.SmoothLight = settings.SmoothLight;
             entry.InFlight = true;
             jobs.Submit(job, settings.Atlas);
         }

@@ -30,7 +30,7 @@ internal static class HandPainter
     public static void Draw(RenderSettings settings, in ViewPoint view, Texture2D atlas)
     {
         var hand = settings.Hand;
-        var light = settings.Sky.Light;
+        var light = LightLevels.Colour(hand.Light, settings.Sky.Light);
         // A swing dips the arm forward and in towards the crosshair, then back.
         var swing = MathF.Sin(hand.Swing * MathF.PI);
         var pose = Matrix4x4.CreateRotationX(-0.35f - (0.9f * swing))

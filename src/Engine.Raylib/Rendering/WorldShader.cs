@@ -6,7 +6,8 @@ namespace Cubestead.Engine.Raylib;
 
 /// <summary>
 /// The block shader: the atlas tile picked by the vertex alpha and repeated across merged
-/// faces, lit by the vertex colour (face shade times corner occlusion) times the daylight, then fogged towards the
+/// faces, lit by the vertex colour (face shade times corner occlusion) times the brighter of the
+/// daylit sky light and the warm block light, then fogged towards the
 /// sky colour behind it, so that nothing shows past the fog distance and far blocks fade into
 /// the sky instead of standing out against it. All that is the same across a face is worked out
 /// per corner; a pixel does one texture read, the fog distance and a mix.
@@ -23,6 +24,7 @@ internal sealed class WorldShader
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 light;
+        uniform vec3 blockTint;
         uniform vec2 atlasGrid;
         uniform vec2 fogRange;
         out vec2 fragTexCoord;
@@ -33,7 +35,9 @@ internal sealed class WorldShader
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor.rgb * light;
+            // Red is the corner shading, green the sky's brightness (which the day scales), blue the
+            // blocks' (warm, the same by day and night).
+            fragColor = vertexColor.r * max(vertexColor.g * light, vertexColor.b * blockTint);
             // The tile is the same at every corner of a face: pick it once, not per pixel.
             float tile = floor(vertexColor.a * 255.0 + 0.5);
             fragTile = vec2(mod(tile, atlasGrid.x), floor(tile / atlasGrid.x));
@@ -76,6 +80,7 @@ internal sealed class WorldShader
     private readonly SkyFog skyFog;
     private readonly int atlasGrid;
     private readonly int fogStart;
+    private readonly int blockTint;
 
     private WorldShader(Shader shader)
     {
@@ -83,6 +88,7 @@ internal sealed class WorldShader
         skyFog = new SkyFog(shader);
         atlasGrid = GetShaderLocation(shader, "atlasGrid");
         fogStart = GetShaderLocation(shader, "fogStart");
+        blockTint = GetShaderLocation(shader, "blockTint");
     }
 
     public Shader Shader { get; }
@@ -96,5 +102,6 @@ internal sealed class WorldShader
         // The start in the scaled distance that the vertex stage hands on.
         SetShaderValue(Shader, fogStart, fog.X / (fog.Y - fog.X), ShaderUniformDataType.Float);
         SetShaderValue(Shader, atlasGrid, new Vector2(atlasColumns, atlasRows), ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, blockTint, LightLevels.BlockTint, ShaderUniformDataType.Vec3);
     }
 }

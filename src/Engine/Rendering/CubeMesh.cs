@@ -5,7 +5,8 @@ namespace Cubestead.Engine;
 /// <summary>
 /// One drawable piece of a cube mesh: world-space positions, tile-local texture coordinates
 /// (whole numbers at block edges, so a merged face repeats its tile), and per-vertex colours
-/// whose red, green and blue carry the light and whose alpha carries the atlas tile.
+/// whose red, green and blue carry the light and whose alpha carries the atlas tile. Block meshes
+/// put the corner shading in red, the sky light in green and the block light in blue.
 /// </summary>
 public sealed class CubeMeshPart
 {
@@ -38,7 +39,11 @@ public sealed class CubeMeshPart
     }
 
     /// <summary>Appends one quad; the caller has already ordered the corners and the six indices.</summary>
-    internal void AddQuad(ReadOnlySpan<Vector3> corners, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<byte> light, byte tile, ReadOnlySpan<int> order)
+    internal void AddQuad(ReadOnlySpan<Vector3> corners, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<byte> light, byte tile, ReadOnlySpan<int> order) =>
+        AddQuad(corners, uvs, light, light, light, tile, order);
+
+    /// <summary>Appends one quad whose corners carry the shading (red), the sky's brightness (green) and the blocks' (blue).</summary>
+    internal void AddQuad(ReadOnlySpan<Vector3> corners, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<byte> shade, ReadOnlySpan<byte> sky, ReadOnlySpan<byte> block, byte tile, ReadOnlySpan<int> order)
     {
         Grow(VertexCount + 4, IndexCount + 6);
         var first = VertexCount;
@@ -50,9 +55,9 @@ public sealed class CubeMeshPart
             positions[(v * 3) + 2] = corners[i].Z;
             texCoords[v * 2] = uvs[i].X;
             texCoords[(v * 2) + 1] = uvs[i].Y;
-            colors[v * 4] = light[i];
-            colors[(v * 4) + 1] = light[i];
-            colors[(v * 4) + 2] = light[i];
+            colors[v * 4] = shade[i];
+            colors[(v * 4) + 1] = sky[i];
+            colors[(v * 4) + 2] = block[i];
             colors[(v * 4) + 3] = tile;
         }
 

@@ -8,10 +8,10 @@ public readonly record struct CubeCell(int X, int Y, int Z, int Look);
 /// <summary>
 /// Turns cubes into a mesh: only faces towards cells that are not opaque, shaded per face with
 /// ambient occlusion per corner, and merged into larger quads where neighbouring faces share
-/// look and occlusion so that the merge draws exactly what the single faces would.
+/// look, occlusion and light so that the merge draws exactly what the single faces would.
 /// Cubes are meshed in aligned bricks so that a group's cubes may lie anywhere.
 /// </summary>
-public sealed class CubeMesher
+public sealed partial class CubeMesher
 {
     private const int BrickShift = 5;
     private const int BrickSize = 1 << BrickShift;
@@ -24,7 +24,7 @@ public sealed class CubeMesher
     private readonly int[] looks = new int[BrickSize * BrickSize * BrickSize];
     private readonly bool[] opaque = new bool[Padded * Padded * Padded];
     private readonly int[] seeThrough = new int[Padded * Padded * Padded];
-    private readonly int[] mask = new int[BrickSize * BrickSize];
+    private readonly long[] mask = new long[BrickSize * BrickSize];
     private readonly int[] origin = new int[3];
     private readonly int[] size = new int[3];
     private CubeCell[] cells = new CubeCell[256];
@@ -63,7 +63,11 @@ public sealed class CubeMesher
     }
 
     /// <summary>Meshes a snapshot's cubes against the snapshot's own opacity; safe on a worker thread.</summary>
-    public void Build(CubeSnapshot snapshot, CubeAtlas atlas, CubeMesh output) => Build(snapshot.Cubes, snapshot, atlas, output);
+    public void Build(CubeSnapshot snapshot, CubeAtlas atlas, CubeMesh output)
+    {
+        SmoothLight = snapshot.SmoothLight;
+        Build(snapshot.Cubes, snapshot, atlas, output);
+    }
 
     public void Build(ReadOnlySpan<CubeCell> cubes, IOpacity opacity, CubeAtlas atlas, CubeMesh output)
     {
@@ -180,6 +184,7 @@ public sealed class CubeMesher
                     var at = OpaqueIndex(x, y, z);
                     opaque[at] = opacity.IsOpaque(x0 + x, y0 + y, z0 + z);
                     seeThrough[at] = opaque[at] ? -1 : opacity.SeeThroughAt(x0 + x, y0 + y, z0 + z);
+                    lights[at] = opaque[at] ? (byte)0 : (byte)opacity.LightAt(x0 + x, y0 + y, z0 + z);
                 }
             }
         }
@@ -215,11 +220,12 @@ public sealed class CubeMesher
                 cell[face.U] = i;
                 cell[face.V] = j;
                 var look = looks[LookIndex(cell[0], cell[1], cell[2])];
-                var key = 0;
+                var key = 0L;
                 cell[face.Axis] += face.Sign;
                 if (look != 0 && !Opaque(cell) && seeThrough[OpaqueIndex(cell[0], cell[1], cell[2])] != look - 1)
                 {
                     var occlusion = 0;
+                    var light = 0L;
                     for (var corner = 0; corner < 4; corner++)
                     {
                         var du = corner is 1 or 2 ? 1 : -1;
@@ -234,9 +240,10 @@ public sealed class CubeMesher
                         var across = Opaque(probe);
                         var open = side1 && side2 ? 0 : 3 - (side1 ? 1 : 0) - (side2 ? 1 : 0) - (across ? 1 : 0);
                         occlusion |= open << (corner * 2);
+                        light |= (long)CornerLight(cell, probe, face.U, face.V, du, dv, side1 && side2) << (corner * 8);
                     }
 
-                    key = (1 << 16) | (occlusion << 8) | face.Tile(atlas.TilesOf(look - 1));
+                    key = (light << LightShift) | (1 << 16) | (uint)(occlusion << 8) | (uint)face.Tile(atlas.TilesOf(look - 1));
                 }
 
                 mask[(j * width) + i] = key;
@@ -289,7 +296,7 @@ public sealed class CubeMesher
         }
     }
 
-    private bool RowMatches(int key, int i, int j, int w, int width)
+    private bool RowMatches(long key, int i, int j, int w, int width)
     {
         for (var k = 0; k < w; k++)
         {
@@ -302,17 +309,13 @@ public sealed class CubeMesher
         return true;
     }
 
-    private static int Occlusion(int key, int corner) => (key >> (8 + (corner * 2))) & 3;
-
-    private static bool UniformAlongU(int key) => Occlusion(key, 0) == Occlusion(key, 1) && Occlusion(key, 3) == Occlusion(key, 2);
-
-    private static bool UniformAlongV(int key) => Occlusion(key, 0) == Occlusion(key, 3) && Occlusion(key, 1) == Occlusion(key, 2);
-
-    private void EmitQuad(Face face, int slice, int i, int j, int w, int h, int key, CubeMesh output)
+    private void EmitQuad(Face face, int slice, int i, int j, int w, int h, long key, CubeMesh output)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         Span<Vector2> uvs = stackalloc Vector2[4];
         Span<byte> light = stackalloc byte[4];
+        Span<byte> sky = stackalloc byte[4];
+        Span<byte> glow = stackalloc byte[4];
         Span<float> at = stackalloc float[3];
         var plane = origin[face.Axis] + slice + (face.Sign * 0.5f);
         for (var corner = 0; corner < 4; corner++)
@@ -326,12 +329,14 @@ public sealed class CubeMesher
             // The tile's top row sits at the top of a side face; s runs to the viewer's right.
             uvs[corner] = new Vector2(face.MirrorS ? w - du : du, h - dv);
             light[corner] = (byte)MathF.Round(255f * face.Shade * OcclusionLight[Occlusion(key, corner)]);
+            sky[corner] = Brightness[CornerLevels(key, corner) >> 4];
+            glow[corner] = Brightness[CornerLevels(key, corner) & 15];
         }
 
         Span<int> order = stackalloc int[6];
         // Cut along the diagonal whose corners are brighter together, so a dark corner stays round.
-        var a0 = Occlusion(key, 0) + Occlusion(key, 2);
-        var a1 = Occlusion(key, 1) + Occlusion(key, 3);
+        var a0 = Occlusion(key, 0) + Occlusion(key, 2) + Lit(key, 0) + Lit(key, 2);
+        var a1 = Occlusion(key, 1) + Occlusion(key, 3) + Lit(key, 1) + Lit(key, 3);
         if (a0 < a1)
         {
             Triangles(order, 0, 1, 3, 1, 2, 3, face.Reverse);
@@ -341,7 +346,7 @@ public sealed class CubeMesher
             Triangles(order, 0, 1, 2, 0, 2, 3, face.Reverse);
         }
 
-        output.PartForQuad().AddQuad(corners, uvs, light, (byte)(key & 0xFF), order);
+        output.PartForQuad().AddQuad(corners, uvs, light, sky, glow, (byte)(key & 0xFF), order);
     }
 
     private static void Triangles(Span<int> order, int a, int b, int c, int d, int e, int f, bool reverse)

@@ -10,6 +10,7 @@ public sealed class CubeSnapshot : IOpacity
     private CubeCell[] cubes = new CubeCell[1024];
     private bool[] opaque = [];
     private int[] seeThrough = [];
+    private byte[] light = [];
     private int x0;
     private int y0;
     private int z0;
@@ -21,6 +22,9 @@ public sealed class CubeSnapshot : IOpacity
 
     public ReadOnlySpan<CubeCell> Cubes => cubes.AsSpan(0, CubeCount);
 
+    /// <summary>Whether the mesh takes its corners' light from the cells around them or the face's own cell; kept across <see cref="Clear"/>.</summary>
+    public bool SmoothLight { get; set; } = true;
+
     /// <summary>Empties the snapshot: no cubes and an empty box.</summary>
     public void Clear()
     {
@@ -28,7 +32,7 @@ public sealed class CubeSnapshot : IOpacity
         sizeX = sizeY = sizeZ = 0;
     }
 
-    /// <summary>Sets the box of cells whose opacity the snapshot holds, all clear at first; cells outside it are clear.</summary>
+    /// <summary>Sets the box of cells whose opacity and light the snapshot holds, all clear in full daylight at first; so are cells outside it.</summary>
     public void SetBox(int x, int y, int z, int width, int height, int depth)
     {
         x0 = x;
@@ -42,12 +46,15 @@ public sealed class CubeSnapshot : IOpacity
         {
             opaque = new bool[cells];
             seeThrough = new int[cells];
+            light = new byte[cells];
         }
         else
         {
             Array.Clear(opaque, 0, cells);
             Array.Clear(seeThrough, 0, cells);
         }
+
+        light.AsSpan(0, cells).Fill(0xF0);
     }
 
     public void AddCube(CubeCell cube)
@@ -78,7 +85,18 @@ public sealed class CubeSnapshot : IOpacity
         }
     }
 
+    /// <summary>Sets a cell's light, as <see cref="LightAt"/> gives it; cells outside the box are ignored.</summary>
+    public void SetLight(int x, int y, int z, byte packed)
+    {
+        if (Index(x, y, z) is var i and >= 0)
+        {
+            light[i] = packed;
+        }
+    }
+
     public bool IsOpaque(int x, int y, int z) => Index(x, y, z) is var i and >= 0 && opaque[i];
+
+    public int LightAt(int x, int y, int z) => Index(x, y, z) is var i and >= 0 ? light[i] : 0xF0;
 
     public int SeeThroughAt(int x, int y, int z) => Index(x, y, z) is var i and >= 0 ? seeThrough[i] - 1 : -1;
 

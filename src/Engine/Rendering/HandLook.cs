@@ -13,4 +13,7 @@ public sealed class HandLook
 
     /// <summary>The atlas look of the block held in the hand, or null for an empty hand.</summary>
     public int? HeldLook { get; set; }
+
+    /// <summary>The light where the player stands, packed as a cell's light is: the arm and the block take it.</summary>
+    public int Light { get; set; } = 0xF0;
 }

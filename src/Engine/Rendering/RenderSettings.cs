@@ -35,6 +35,9 @@ public sealed class RenderSettings : Component
     /// <summary>Terrain beyond the load window, in low detail; off unless the game turns it on.</summary>
     public FarView Far { get; } = new();
 
+    /// <summary>Whether a face's corners blend the light of the cells around them; off, each face is lit flat by the cell before it.</summary>
+    public bool SmoothLight { get; set; } = true;
+
     public bool ShowCrosshair { get; set; }
 
     /// <summary>The cell outlined as the target of the pointer, if any.</summary>

@@ -115,6 +115,11 @@ public static class SettingRows
             }
         });
 
+    public static readonly SettingRow SmoothLight = new(
+        Preferences.SmoothLightEntry,
+        p => "Smooth light: " + (p.SmoothLight ? "on" : "off"),
+        (m, p) => m.look?.SmoothLight = p.SmoothLight);
+
     public static readonly IReadOnlyList<SettingRow> All =
-        [Sensitivity, FieldOfView, InvertLook, ViewDistance, FarView, ControlScheme, Diagnostics, FrameLimit, InterfaceScale, TidyNames, Volume, Mute, DayCycle];
+        [Sensitivity, FieldOfView, InvertLook, ViewDistance, FarView, ControlScheme, Diagnostics, FrameLimit, InterfaceScale, TidyNames, Volume, Mute, DayCycle, SmoothLight];
 }

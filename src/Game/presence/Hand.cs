@@ -42,10 +42,19 @@ public sealed class Hand : Behaviour
             lastPosition = p;
             walked = step < 1f ? walked + step : walked;
             hand.Bob = 0.012f * MathF.Sin(walked * 2.4f);
+            hand.Light = LightWhere(p);
         }
     }
 
     protected override void OnDestroyed() => map.BlockEdited -= Swing;
+
+    // The body's cell or the head's above it, whichever is brighter, so the arm is not black while the feet stand in a plant or a step.
+    private int LightWhere(Vector3 p)
+    {
+        var (x, y, z) = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+        int body = map.LightAt(x, y, z), head = map.LightAt(x, y + 1, z);
+        return (Math.Max(body >> 4, head >> 4) << 4) | Math.Max(body & 15, head & 15);
+    }
 
     private void Swing(BlockChange change) => swing = 0f;
 }

@@ -24,6 +24,7 @@ internal static class SettingsScreen
         Option(left, menu, "InvertLook", SettingRows.InvertLook);
         Option(left, menu, "OptionViewDistance", SettingRows.ViewDistance);
         Option(left, menu, "OptionFarView", SettingRows.FarView);
+        Option(left, menu, "SmoothLight", SettingRows.SmoothLight);
 
         var right = new Column(scene, options.Transform, heading.Next - 8f, x: 195f, width: 360f);
         Option(right, menu, "OptionControlScheme", SettingRows.ControlScheme);

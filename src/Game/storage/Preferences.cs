@@ -27,11 +27,12 @@ public sealed partial class Preferences(Settings store, Action? save = null)
     public static readonly SwitchEntry Mute = new("muted", "Muted", false);
     public static readonly SwitchEntry TidyNames = new("tidyWorldNames", "TidyWorldNames", false);
     public static readonly ChoiceEntry DayCycleEntry = new("dayCycle", "DayCycle", ["off", "on"], "off");
+    public static readonly SwitchEntry SmoothLightEntry = new("smoothLight", "SmoothLight", true);
     public static readonly ListEntry HotbarSlotsEntry = new("hotbarSlots", "HotbarSlots", SettingLimits.HOTBAR_SLOTS, BlockKinds.IsKnown, string.Join(",", SettingLimits.DefaultHotbar.Select(t => ((int)t).ToString(CultureInfo.InvariantCulture))));
     public static readonly StepsEntry HotbarChosenEntry = new("hotbarChosen", "HotbarChosen", [.. Enumerable.Range(0, SettingLimits.HOTBAR_SLOTS)], 0);
 
     public static readonly IReadOnlyList<PreferenceEntry> All =
-        [Sensitivity, Invert, Fov, ViewDistanceEntry, FarViewEntry, Scheme, Diagnostics, FrameLimitEntry, Scale, TidyNames, VolumeEntry, Mute, DayCycleEntry, HotbarSlotsEntry, HotbarChosenEntry, .. ActionKeys.Entries];
+        [Sensitivity, Invert, Fov, ViewDistanceEntry, FarViewEntry, Scheme, Diagnostics, FrameLimitEntry, Scale, TidyNames, VolumeEntry, Mute, DayCycleEntry, SmoothLightEntry, HotbarSlotsEntry, HotbarChosenEntry, .. ActionKeys.Entries];
 
     public Settings Store { get; } = store;
 
@@ -112,6 +113,12 @@ public sealed partial class Preferences(Settings store, Action? save = null)
     }
 
     /// <summary>Whether the day runs; off keeps it at noon.</summary>
+    public bool SmoothLight
+    {
+        get => Bool(SmoothLightEntry);
+        set => Set(SmoothLightEntry, value ? "true" : "false");
+    }
+
     public bool DayCycle
     {
         get => Text(DayCycleEntry) == "on";

@@ -105,6 +105,7 @@ public sealed class BlockEdits
             // A second object in one cell would outlive the block's removal, so an older one gives way.
             group.FindChild(Text.Cell(x, y, z))?.Object.Destroy();
             map.Spawn(type, x, y, z, group);
+            map.Relight(x, y, z);
             Redraw(chunk, x, z);
         }
 
@@ -128,6 +129,7 @@ public sealed class BlockEdits
         finally
         {
             chunk.blockGroup.Transform.FindChild(Text.Cell(x, y, z))?.Object.Destroy();
+            map.Relight(x, y, z);
             Redraw(chunk, x, z);
         }
 

@@ -12,6 +12,9 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
 {
     private const int Size = Map.CHUNK_SIZE;
 
+    // Which of the chunk and its neighbours had no light at the last snapshot, by ChunkLightJob.Slot.
+    private readonly bool[] lacked = new bool[9];
+
     public Vector3 Centre { get; } = new((chunk.cx * Size) + (Size / 2f), 64f, (chunk.cz * Size) + (Size / 2f));
 
     public void Snapshot(CubeSnapshot snapshot)
@@ -23,6 +26,14 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
             || map.GeneratedAt(chunk.cx, chunk.cz + 1) is not { } plusZ
             || map.GeneratedAt(chunk.cx, chunk.cz - 1) is not { } minusZ)
         {
+            return;
+        }
+
+        Array.Clear(lacked);
+        if (map.LightOn && map.Light.Ensure(chunk) is null)
+        {
+            // Drawn once its light is in, rather than in full daylight first.
+            lacked[ChunkLightJob.Slot(0, 0)] = true;
             return;
         }
 
@@ -48,6 +59,9 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
         }
     }
 
+    /// <summary>Whether the last snapshot lacked the light of the neighbour at this offset, and drew its border in full daylight.</summary>
+    public bool LackedLight(int dx, int dz) => lacked[ChunkLightJob.Slot(dx, dz)];
+
     private void CopyColumn(CubeSnapshot snapshot, int x, int z, int low, int high)
     {
         var cx = Math.DivRem(x, Size, out var lx);
@@ -65,11 +79,29 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
         }
 
         var source = cx == chunk.cx && cz == chunk.cz ? chunk : map.GeneratedAt(cx, cz);
+        // A loaded neighbour is drawn too and needs its light anyway; one only generated lies at the
+        // edge of the load window and stays in full daylight.
+        var light = source is { status: ChunkStatus.BlockLoaded or ChunkStatus.BlockLoading } ? map.Light.Ensure(source) : null;
+        if (light is null && source is not null && map.LightOn)
+        {
+            lacked[ChunkLightJob.Slot(cx - chunk.cx, cz - chunk.cz)] = true;
+        }
+
         var y = low;
         // Below the world is solid.
         for (; y < 0 && y <= high; y++)
         {
             snapshot.SetOpaque(x, y, z);
+        }
+
+        var top = Math.Min(high, Map.CHUNK_HEIGHT - 1);
+        var column = ChunkConfig.CellIndex(lx, 0, lz);
+        if (light is not null)
+        {
+            for (var ly = y; ly <= top; ly++)
+            {
+                snapshot.SetLight(x, ly, z, light[column + (ly * Size)]);
+            }
         }
 
         // Above it, and in a chunk not generated, every cell is open: nothing to mark.
@@ -79,8 +111,6 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
         }
 
         // The form is chosen once a column; a column's cells lie a row (Size cells) apart.
-        var top = Math.Min(high, Map.CHUNK_HEIGHT - 1);
-        var column = ChunkConfig.CellIndex(lx, 0, lz);
         if (source.Cells.Narrow is { } narrow)
         {
             for (; y <= top; y++)

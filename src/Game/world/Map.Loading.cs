@@ -56,6 +56,7 @@ public sealed partial class Map
         config.blockGroup.Destroy();
         chunkConfigs.Remove(config);
         registry.Remove((cx, cz));
+        light?.Forget(cx, cz);
         if (config.Cells.Narrow is { } grid)
         {
             grids.Return(grid);
@@ -73,6 +74,7 @@ public sealed partial class Map
     public override void Update()
     {
         CollectPrepared();
+        light?.Collect();
         var n = Math.Min(blocksToLoad.Count, BLOCK_LOAD_PER_FRAME);
         if (n == 0)
         {

@@ -203,12 +203,15 @@ public sealed partial class Map
         {
             workers = new TerrainWorkers(sNoise, TerrainWorkerCount);
         }
+
+        Light.Start(TerrainWorkerCount);
     }
 
     protected override void OnDestroyed()
     {
         workers?.Dispose();
         workers = null;
+        light?.Dispose();
     }
 
     // Results of other noise layers than the map's would be the wrong terrain.

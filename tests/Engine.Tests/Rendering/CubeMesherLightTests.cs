@@ -1,0 +1,41 @@
+namespace Cubestead.Engine.Tests.Rendering;
+
+public sealed class CubeMesherLightTests
+{
+    private static byte Shown(int level) => (byte)MathF.Round(255f * LightLevels.Brightness(level));
+
+    // Three cubes in a row under sky light of 15, 9 and 3 above them.
+    private sealed class Row : IOpacity
+    {
+        public bool IsOpaque(int x, int y, int z) => y == 0 && z == 0 && x is >= 0 and <= 2;
+
+        public int LightAt(int x, int y, int z) => (x <= 0 ? 15 : x == 1 ? 9 : 3) << 4;
+    }
+
+    [Theory]
+    // Smooth: a corner takes the mean of the four cells above it, so neighbouring faces meet without a step.
+    [InlineData(true, -0.5f, 15)]
+    [InlineData(true, 0.5f, 12)]
+    [InlineData(true, 1.5f, 6)]
+    [InlineData(true, 2.5f, 3)]
+    // Flat: every corner of a face takes the one cell in front of it.
+    [InlineData(false, -0.5f, 15)]
+    [InlineData(false, 0.5f, 15, 9)]
+    [InlineData(false, 1.5f, 9, 3)]
+    [InlineData(false, 2.5f, 3)]
+    public void Top_corners_carry_the_sky_light_of_the_cells_around_them_or_of_their_own_face(bool smooth, float x, params int[] levels)
+    {
+        var mesh = new CubeMesh();
+        var mesher = new CubeMesher { SmoothLight = smooth };
+        mesher.Build([new CubeCell(0, 0, 0, 0), new CubeCell(1, 0, 0, 0), new CubeCell(2, 0, 0, 0)], new Row(), CellSet.Atlas(), mesh);
+
+        var part = mesh[0];
+        var tops = Enumerable.Range(0, part.VertexCount / 4).Where(q => Enumerable.Range(q * 4, 4).All(v => part.Position(v).Y == 0.5f)).ToList();
+        // Different light keeps the faces apart: merging them would smear one face's light over the others.
+        Assert.Equal(3, tops.Count);
+        var shown = tops.SelectMany(q => Enumerable.Range(q * 4, 4)).Where(v => part.Position(v).X == x).Select(v => part.Colors[(v * 4) + 1]).Distinct().Order();
+        Assert.Equal(levels.Select(Shown).Order(), shown);
+        // No block gives light here: blue shows level 0 everywhere.
+        Assert.All(tops.SelectMany(q => Enumerable.Range(q * 4, 4)), v => Assert.Equal(Shown(0), part.Colors[(v * 4) + 2]));
+    }
+}
