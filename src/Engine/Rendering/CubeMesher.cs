@@ -139,6 +139,14 @@ public sealed class CubeMesher
                 continue;
             }
 
+            if (atlas.IsCross(c.Look))
+            {
+                CrossMesher.Emit(c, atlas.TilesOf(c.Look), output);
+                min = Vector3.Min(min, new Vector3(c.X, c.Y, c.Z) - new Vector3(0.5f));
+                max = Vector3.Max(max, new Vector3(c.X, c.Y, c.Z) + new Vector3(0.5f));
+                continue;
+            }
+
             any = true;
             x0 = Math.Min(x0, c.X);
             y0 = Math.Min(y0, c.Y);
@@ -165,7 +173,7 @@ public sealed class CubeMesher
         Array.Clear(looks, 0, size[0] * size[1] * size[2]);
         foreach (var c in brick)
         {
-            if (atlas.Draws(c.Look))
+            if (atlas.Draws(c.Look) && !atlas.IsCross(c.Look))
             {
                 looks[LookIndex(c.X - x0, c.Y - y0, c.Z - z0)] = c.Look + 1;
             }
