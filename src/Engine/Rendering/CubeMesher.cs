@@ -17,6 +17,9 @@ public sealed class CubeMesher
     private const int BrickSize = 1 << BrickShift;
     private const int Padded = BrickSize + 2;
 
+    // A face key's bit for a translucent look: such faces go to parts of their own.
+    private const int TranslucentKey = 1 << 17;
+
     // Light of a corner by how many of its three neighbours are open (0 = tucked in a corner).
     private static readonly float[] OcclusionLight = [0.20f, 0.42f, 0.66f, 1.00f];
     private static readonly Face[] Faces = Face.All();
@@ -244,7 +247,7 @@ public sealed class CubeMesher
                         occlusion |= open << (corner * 2);
                     }
 
-                    key = (1 << 16) | (occlusion << 8) | face.Tile(atlas.TilesOf(look - 1));
+                    key = (1 << 16) | (atlas.IsTranslucent(look - 1) ? TranslucentKey : 0) | (occlusion << 8) | face.Tile(atlas.TilesOf(look - 1));
                 }
 
                 mask[(j * width) + i] = key;
@@ -349,7 +352,7 @@ public sealed class CubeMesher
             Triangles(order, 0, 1, 2, 0, 2, 3, face.Reverse);
         }
 
-        output.PartForQuad().AddQuad(corners, uvs, light, (byte)(key & 0xFF), order);
+        output.PartForQuad((key & TranslucentKey) != 0).AddQuad(corners, uvs, light, (byte)(key & 0xFF), order);
     }
 
     private static void Triangles(Span<int> order, int a, int b, int c, int d, int e, int f, bool reverse)

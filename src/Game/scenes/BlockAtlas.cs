@@ -43,6 +43,11 @@ public static class BlockAtlas
             {
                 atlas.SetCross(look);
             }
+
+            if (kind.Body == BlockBody.Liquid)
+            {
+                atlas.SetTranslucent(look);
+            }
         }
 
         return atlas;

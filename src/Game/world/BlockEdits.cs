@@ -58,15 +58,15 @@ public sealed class BlockEdits
     }
 
     /// <summary>
-    /// The player's placement: refused beyond the world border, where the block would meet
-    /// the body standing at the position, and for a plant with no solid block under it; false when refused.
+    /// The player's placement: refused beyond the world border and where the block would meet
+    /// the body standing at the position; false when refused. A plant may be placed anywhere a
+    /// block may, and goes once the block under it goes.
     /// </summary>
     public bool TryPlace(int type, Vector3 cell, Vector3 position, Bounds body)
     {
         // The two distance tests miss the head and the corners of a tall body: a block placed
         // there would trap the player inside it.
-        if (!WorldBorder.Contains(cell) || Vector3.Distance(position, cell) <= 1f || Vector3.Distance(position - Axes.Up, cell) <= 1f || body.Overlaps(Bounds.FromCenter(cell, Vector3.One))
-            || (StandsOnGround(type) && !IsGround(map.getBlock((int)cell.X, (int)cell.Y - 1, (int)cell.Z))))
+        if (!WorldBorder.Contains(cell) || Vector3.Distance(position, cell) <= 1f || Vector3.Distance(position - Axes.Up, cell) <= 1f || body.Overlaps(Bounds.FromCenter(cell, Vector3.One)))
         {
             PlacementRefused?.Invoke();
             return false;
@@ -80,9 +80,6 @@ public sealed class BlockEdits
     internal void Open(EditLog opened) => log = opened;
 
     private static bool StandsOnGround(int code) => BlockKinds.IsKnown(code) && BlockKinds.All[code].OnGround;
-
-    // A plant needs a whole solid cube under it: not air, water, another plant or the void below the world.
-    private static bool IsGround(int code) => BlockKinds.IsKnown(code) && BlockKinds.All[code] is { Body: BlockBody.Solid, Shape: BlockShape.Cube };
 
     private void ThenUpdateRound(Action change, int x, int y, int z)
     {

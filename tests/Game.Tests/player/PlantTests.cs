@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cubestead.Engine;
-using Cubestead.Players;
 using Cubestead.Storage;
 using Cubestead.World;
 
@@ -61,30 +60,5 @@ public sealed class PlantTests
         Assert.Equal(Air, world.BlockAt(20, PlayerWorld.FloorY, 3));
         Assert.Equal(Air, world.BlockAt(20, Plant, 3));
         Assert.Equal(Grass, world.BlockAt(21, Plant, 3));
-    }
-
-    [Theory]
-    [InlineData(Stone, true)]
-    [InlineData((int)BlockType.Leaves, true)]
-    [InlineData((int)BlockType.Water, false)]
-    [InlineData(Grass, false)]
-    [InlineData(Air, false)]
-    public void A_plant_is_placed_only_on_a_solid_block(int under, bool placed)
-    {
-        using var world = new PlayerWorld();
-        world.Open(new Vector3(2.5f, PlayerWorld.FloorTop, -3f));
-        // A pillar at (0, 11..12, 1): the plant goes against its side, one cell above what stands under it.
-        world.Map.addBlock(Stone, 0, Plant, 1);
-        world.Map.addBlock(Stone, 0, Plant + 1, 1);
-        if (under != Air)
-        {
-            world.Map.addBlock(under, 1, Plant, 1);
-        }
-
-        var pixel = world.PixelOf(new Vector3(0.5f, Plant + 1, 1f));
-        var result = world.Player.Place(pixel, Grass);
-
-        Assert.Equal(placed ? PlaceResult.Placed : PlaceResult.Refused, result);
-        Assert.Equal(placed ? Grass : Air, world.BlockAt(1, Plant + 1, 1));
     }
 }
