@@ -11,10 +11,10 @@ namespace Cubestead.Engine.Raylib;
 internal static class UnderWater
 {
     /// <summary>Where the fog hides everything under water.</summary>
-    public const float FogDistance = 18f;
+    public const float FogDistance = 14f;
 
     private static readonly Vector3 Deep = new(0.09f, 0.22f, 0.42f);
-    private static readonly Color Veil = new(20, 70, 150, 70);
+    private static readonly Color Veil = new(20, 70, 150, 105);
 
     /// <summary>The fog and backdrop colour under water, dimmed with the daylight.</summary>
     public static Vector3 FogColour(Vector3 daylight) => Deep * Vector3.Clamp(daylight, new Vector3(0.15f), Vector3.One);
