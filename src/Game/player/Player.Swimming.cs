@@ -37,6 +37,5 @@ public sealed partial class Player
 
     // Cells are centred on whole numbers; a chunk not generated holds no water, nor does a body without a world.
     private bool IsLiquidAt(Vector3 p) =>
-        map?.SeeThroughAt(WorldBorder.Cell(p.X), WorldBorder.Cell(p.Y), WorldBorder.Cell(p.Z)) is { } code
-        && BlockKinds.IsKnown((int)code) && BlockKinds.All[code].Body == BlockBody.Liquid;
+        map?.SeeThroughAt(WorldBorder.Cell(p.X), WorldBorder.Cell(p.Y), WorldBorder.Cell(p.Z)) is { } code && BlockKinds.IsLiquid(code);
 }

@@ -7,8 +7,8 @@ public static class BlockTemplates
 {
     /// <summary>
     /// One template per block type, named as the type, with the look of that code and a unit-cube
-    /// collider as its body asks: solid, passable (the ray still hits it) or none for a liquid,
-    /// which the ray passes.
+    /// collider as its body asks: solid, or passable (the ray still hits it). A liquid's has none,
+    /// though the map gives liquids no objects at all.
     /// </summary>
     public static Template[] Create() => [.. BlockKinds.All.Select(Block)];
 

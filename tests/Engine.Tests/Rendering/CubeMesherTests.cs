@@ -77,6 +77,25 @@ public sealed class CubeMesherTests
         }
     }
 
+    [Fact]
+    public void Faces_of_a_translucent_look_go_to_parts_of_their_own_with_none_between_two_of_its_cubes()
+    {
+        var atlas = CellSet.Atlas();
+        var water = atlas.AddLook(3, 3, 3);
+        atlas.SetTranslucent(water);
+        var opacity = new Pool(water, (0, 0, 0), (1, 0, 0));
+        var mesh = new CubeMesh();
+        new CubeMesher().Build([new CubeCell(0, 0, 0, water), new CubeCell(1, 0, 0, water), new CubeCell(0, -1, 0, 0)], opacity, atlas, mesh);
+
+        var parts = Enumerable.Range(0, mesh.PartCount).Select(p => mesh[p]).ToList();
+        var translucent = parts.Where(p => p.Translucent).SelectMany(p => Enumerable.Range(0, p.VertexCount / 4).Select(q => (Part: p, First: q * 4))).ToList();
+        // The pool's six merged faces (its bottom over the stone is hidden), the stone's six in the solid parts.
+        Assert.Equal(6, translucent.Count);
+        Assert.Equal(6, parts.Where(p => !p.Translucent).Sum(p => p.VertexCount / 4));
+        Assert.All(translucent, q => Assert.Equal(3, q.Part.Colors[(q.First * 4) + 3]));
+        Assert.DoesNotContain(translucent, q => Enumerable.Range(0, 4).All(i => q.Part.Position(q.First + i).X == 0.5f));
+    }
+
     // The sign of the first triangle's turn seen along the quad's corner normal.
     private static int Winding(CubeMesh mesh, int first)
     {
@@ -314,5 +333,13 @@ public sealed class CubeMesherTests
 
         Assert.Equal(new Vector3(-0.5f), mesh.BoundsMin);
         Assert.Equal(new Vector3(18.5f, 0.5f, 0.5f), mesh.BoundsMax);
+    }
+
+    /// <summary>See-through cells of one look over a single opaque cell below the first.</summary>
+    private sealed class Pool(int look, params (int X, int Y, int Z)[] cells) : IOpacity
+    {
+        public bool IsOpaque(int x, int y, int z) => (x, y, z) == (0, -1, 0);
+
+        public int SeeThroughAt(int x, int y, int z) => cells.Contains((x, y, z)) ? look : -1;
     }
 }

@@ -67,7 +67,8 @@ public sealed class WaterTests
 
         var hit = world.Player.Target(pixel);
         Assert.Equal(floor, hit.Object!.Transform.Position);
-        Assert.Null(world.Map.getChunkConfig(0, 0).blockGroup.Transform.FindChild("(0," + PoolTop + ",1)")!.Object.GetComponent<BoxCollider>());
+        // Along the pool's top row from outside it, the ray meets nothing.
+        Assert.False(world.Scene.Physics.Raycast(new Ray(new Vector3(-6f, PoolTop, 1f), Vector3.UnitX), 8f).Hit);
 
         Assert.Equal(PlaceResult.Placed, world.Player.Place(pixel, Stone));
         Assert.Equal(Stone, world.BlockAt(0, PlayerWorld.FloorY + 1, 1));
