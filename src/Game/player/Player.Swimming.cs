@@ -6,6 +6,12 @@ namespace Cubestead.Players;
 /// <summary>The body in water: it sinks slowly, the up control swims up, and walking is slower.</summary>
 public sealed partial class Player
 {
+    /// <summary>Whether the body is in water.</summary>
+    public bool InWater => IsLiquidAt(Transform.Position + new Vector3(0f, WaistHeight, 0f));
+
+    /// <summary>Whether the eye is in water: the view is then tinted and fogged.</summary>
+    public bool EyeInWater => IsLiquidAt(cam.Transform.Position);
+
     /// <summary>How fast the body settles to in still water, units per second downward.</summary>
     public const float SinkSpeed = 1f;
 
@@ -21,12 +27,6 @@ public sealed partial class Player
     // The body counts as in water when the cell a little above the feet holds water, so a body
     // standing on the sea floor or bobbing at the surface is swimming.
     private const float WaistHeight = 0.4f;
-
-    /// <summary>Whether the body is in water.</summary>
-    public bool InWater => IsLiquidAt(Transform.Position + new Vector3(0f, WaistHeight, 0f));
-
-    /// <summary>Whether the eye is in water: the view is then tinted and fogged.</summary>
-    public bool EyeInWater => IsLiquidAt(cam.Transform.Position);
 
     /// <summary>The vertical speed after a frame in water: eased toward the swim speed while the up control is held, else toward the slow sink.</summary>
     public static float SwimVelocity(float vertical, bool up, float frameTime)
