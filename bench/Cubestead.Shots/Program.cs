@@ -18,7 +18,8 @@ namespace Cubestead.Shots;
 /// display and ImageMagick's import. Run as: Cubestead.Shots OUTPUT_FOLDER [plain], where plain
 /// skips what an older build lacks (the day cycle and the hand), so both builds shoot the same spots;
 /// far shoots the horizon instead, from the ground and from the highest hill near the spawn, with
-/// far view 512 and off; light shoots rooms, a tunnel and a house at night built beside the spawn.
+/// far view 512 and off; light shoots rooms, a tunnel and a house at night built beside the spawn;
+/// water shoots a pool from above and from inside, and plants and a torch close up.
 /// </summary>
 public static partial class Program
 {
@@ -31,12 +32,13 @@ public static partial class Program
         var plain = args.Contains("plain");
         var horizon = args.Contains("far");
         var light = args.Contains("light");
+        var water = args.Contains("water");
         Directory.CreateDirectory(output);
         var root = Path.Combine(Path.GetTempPath(), "cubestead-shots-" + Guid.NewGuid().ToString("N"));
         try
         {
             CreateWorld(root);
-            return Shoot(root, output, plain, horizon, light);
+            return Shoot(root, output, plain, horizon, light, water);
         }
         finally
         {
@@ -53,7 +55,7 @@ public static partial class Program
         host.Shutdown();
     }
 
-    private static int Shoot(string root, string output, bool plain, bool horizon, bool light)
+    private static int Shoot(string root, string output, bool plain, bool horizon, bool light, bool water)
     {
         var platform = new RaylibPlatform();
         var services = new Services(new Log(new StandardErrorSink()), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
@@ -90,7 +92,7 @@ public static partial class Program
                 }
 
                 spot = Spot.Build(scene, player, plain);
-                foreach (var step in horizon ? HorizonPlan() : light ? LightPlan() : Plan(plain))
+                foreach (var step in water ? WaterPlan() : horizon ? HorizonPlan() : light ? LightPlan() : Plan(plain))
                 {
                     steps.Enqueue(step);
                 }
@@ -156,6 +158,13 @@ public static partial class Program
         }
 
         yield return ("far-512-tower", s => s.Tower(512));
+    }
+
+    private static IEnumerable<(string, Action<Spot>)> WaterPlan()
+    {
+        yield return ("plants-close", s => s.Plants());
+        yield return ("water-pool", s => s.Pool(under: false));
+        yield return ("water-under", s => s.Pool(under: true));
     }
 
     /// <summary>The spot beside the spawn with its wall and pit, and the player placed around it.</summary>
@@ -368,6 +377,44 @@ public static partial class Program
             Set(2, 1, -2, UnknownCode);
             Set(0, 1, -2, (int)BlockType.Stone);
             Look(new Vector3(1.2f, 2.8f, -5.2f), new Vector3(1.5f, 1.1f, -2f));
+        }
+
+        /// <summary>A pool three deep and five wide dug in the levelled ground before the wall and filled with water.</summary>
+        public void Pool(bool under)
+        {
+            for (var x = -2; x <= 2; x++)
+            {
+                for (var z = -2; z <= 2; z++)
+                {
+                    for (var y = -2; y <= 0; y++)
+                    {
+                        Set(x, y, z, (int)BlockType.Water);
+                    }
+
+                    Set(x, -3, z, (int)BlockType.Sand);
+                }
+            }
+
+            Set(1, -2, 1, (int)BlockType.Brick);
+            if (under)
+            {
+                Look(new Vector3(-1.5f, -1.2f, -1.5f), new Vector3(1f, -2f, 1.5f));
+            }
+            else
+            {
+                Look(new Vector3(-3.5f, 3.2f, -5.5f), new Vector3(0f, -1.5f, 0f));
+            }
+        }
+
+        /// <summary>Tall grass, two flowers and a torch in a row on the levelled ground, seen from a step away.</summary>
+        public void Plants()
+        {
+            Set(-2, 1, -1, (int)BlockType.TallGrass);
+            Set(-1, 1, -1, (int)BlockType.RedFlower);
+            Set(0, 1, -1, (int)BlockType.YellowFlower);
+            Set(1, 1, -1, (int)BlockType.Torch);
+            Set(2, 1, -1, (int)BlockType.TallGrass);
+            Look(new Vector3(0.2f, 2.4f, -3.6f), new Vector3(0f, 1f, -1f));
         }
 
         private const int UnknownCode = 42;

@@ -8,6 +8,7 @@ namespace Cubestead.Engine.Raylib;
 internal sealed class GpuCubeMesh : IDisposable
 {
     private Mesh[] meshes = [];
+    private bool[] translucent = [];
     private int count;
 
     public int TriangleCount { get; private set; }
@@ -18,13 +19,19 @@ internal sealed class GpuCubeMesh : IDisposable
 
     public bool IsEmpty => count == 0;
 
+    /// <summary>Whether some part holds translucent quads, drawn by <see cref="DrawTranslucent"/>.</summary>
+    public bool HasTranslucent { get; private set; }
+
     public unsafe void Upload(CubeMesh source)
     {
         Release();
         if (meshes.Length < source.PartCount)
         {
             meshes = new Mesh[source.PartCount];
+            translucent = new bool[source.PartCount];
         }
+
+        HasTranslucent = false;
 
         for (var p = 0; p < source.PartCount; p++)
         {
@@ -48,6 +55,8 @@ internal sealed class GpuCubeMesh : IDisposable
             mesh.TexCoords = null;
             mesh.Colors = null;
             meshes[p] = mesh;
+            translucent[p] = part.Translucent;
+            HasTranslucent |= part.Translucent;
         }
 
         count = source.PartCount;
@@ -56,6 +65,7 @@ internal sealed class GpuCubeMesh : IDisposable
         BoundsMax = source.BoundsMax;
     }
 
+    /// <summary>Draws every part but the translucent ones.</summary>
     public void Draw(Material material) => Draw(material, Matrix4x4.Identity);
 
     /// <summary>Draws with a model transform in raylib's layout (the transpose of System.Numerics').</summary>
@@ -63,7 +73,22 @@ internal sealed class GpuCubeMesh : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            DrawMesh(meshes[i], material, transform);
+            if (!translucent[i])
+            {
+                DrawMesh(meshes[i], material, transform);
+            }
+        }
+    }
+
+    /// <summary>Draws the translucent parts only, once everything behind them is drawn.</summary>
+    public void DrawTranslucent(Material material)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (translucent[i])
+            {
+                DrawMesh(meshes[i], material, Matrix4x4.Identity);
+            }
         }
     }
 
@@ -98,6 +123,7 @@ internal sealed class GpuCubeMesh : IDisposable
 
         count = 0;
         TriangleCount = 0;
+        HasTranslucent = false;
     }
 
     public void Dispose() => Release();

@@ -14,6 +14,9 @@ namespace Cubestead.Engine.Raylib;
 /// </summary>
 public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
 {
+    // How much a translucent face (water) covers of what lies behind it.
+    private const float TranslucentOpacity = 0.62f;
+
     private readonly WorldShader shader;
     private readonly CloudLayer? clouds;
     private readonly SceneViews views = new();
@@ -115,21 +118,29 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
         var view = ViewPoint.Of(camera) with { Aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1f };
 
         // With far terrain on, the fog moves out to its edge and hides that instead of the loaded area's.
-        var fog = settings.Far.IsOn ? MathF.Max(settings.FogDistance, settings.Far.Distance) : settings.FogDistance;
+        var underWater = settings.UnderWater;
+        var fog = underWater ? UnderWater.FogDistance : settings.Far.IsOn ? MathF.Max(settings.FogDistance, settings.Far.Distance) : settings.FogDistance;
+        var water = UnderWater.FogColour(settings.Sky.Light);
         var viewMatrix = ViewMath.View(view.Position, view.Rotation);
         var projection = ViewMath.Projection(view.FieldOfView, view.Aspect, view.NearPlane, MathF.Max(view.FarPlane, fog * 1.5f));
         var frustum = Frustum.FromViewProjection(viewMatrix * projection);
-        shader.Set(view.Position, settings.SkyTop, settings.SkyHorizon, settings.Sky.Light, fog, settings.Atlas.Columns, settings.Atlas.Rows);
+        shader.Set(view.Position, underWater ? water : settings.SkyTop, underWater ? water : settings.SkyHorizon, settings.Sky.Light, fog, settings.Atlas.Columns, settings.Atlas.Rows);
 
         BeginView(viewMatrix, projection);
         DrawGroups(frustum, view.Position, fog);
-        far.Draw(settings.Far, settings, material, frustum, view.Position, fog);
-        TrianglesDrawn += far.TrianglesDrawn;
-        DrawSkyBehind(settings, view, screenWidth, screenHeight, viewMatrix, projection);
-        if (settings.Sky.Clouds)
+        if (!underWater)
+        {
+            far.Draw(settings.Far, settings, material, frustum, view.Position, fog);
+            TrianglesDrawn += far.TrianglesDrawn;
+        }
+
+        DrawSkyBehind(settings, view, screenWidth, screenHeight, viewMatrix, projection, underWater ? water : null);
+        if (settings.Sky.Clouds && !underWater)
         {
             clouds?.Draw(settings.Sky, settings.SkyHorizon, view.Position);
         }
+
+        DrawTranslucent(frustum, view.Position, fog);
 
         if (settings.HighlightedCell is { } cell)
         {
@@ -142,6 +153,11 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
         }
 
         EndMode3D();
+        if (underWater)
+        {
+            UnderWater.DrawVeil(screenWidth, screenHeight);
+        }
+
         if (settings.ShowCrosshair)
         {
             DrawCrosshair(screenWidth, screenHeight);
@@ -179,13 +195,21 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     /// The sky goes in after the blocks, on the far plane and without writing depth, so its pixels
     /// are filled only where no block stands instead of under every block as well.
     /// </summary>
-    private static void DrawSkyBehind(RenderSettings settings, in ViewPoint view, int width, int height, Matrix4x4 viewMatrix, Matrix4x4 projection)
+    private static void DrawSkyBehind(RenderSettings settings, in ViewPoint view, int width, int height, Matrix4x4 viewMatrix, Matrix4x4 projection, Vector3? water)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ViewMath.FarPlaneScreen(width, height)));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthMask();
-        Sky.Draw(settings, view, width, height);
+        if (water is { } colour)
+        {
+            UnderWater.DrawBackdrop(colour, width, height);
+        }
+        else
+        {
+            Sky.Draw(settings, view, width, height);
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
@@ -214,6 +238,42 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
             entry.Mesh.Draw(material);
             GroupsDrawn++;
             TrianglesDrawn += entry.Mesh.TriangleCount;
+        }
+    }
+
+    /// <summary>
+    /// Translucent faces go last, blended over everything drawn and without writing depth, so
+    /// that the ground under water shows through and no face hides another behind it.
+    /// </summary>
+    private void DrawTranslucent(in Frustum frustum, Vector3 eye, float fog)
+    {
+        var groups = views.Groups;
+        var any = false;
+        for (var i = groups.Count - 1; i >= 0; i--)
+        {
+            var entry = groups[i];
+            if (!entry.Mesh.HasTranslucent || !entry.Group.Object.IsAlive || !entry.Group.Object.ActiveInHierarchy
+                || ViewMath.DistanceToBox(eye, entry.Mesh.BoundsMin, entry.Mesh.BoundsMax) >= fog
+                || !frustum.Intersects(entry.Mesh.BoundsMin, entry.Mesh.BoundsMax))
+            {
+                continue;
+            }
+
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                shader.SetOpacity(TranslucentOpacity);
+                any = true;
+            }
+
+            entry.Mesh.DrawTranslucent(material);
+        }
+
+        if (any)
+        {
+            shader.SetOpacity(1f);
+            Rlgl.EnableDepthMask();
         }
     }
 

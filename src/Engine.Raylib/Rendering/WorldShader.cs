@@ -62,6 +62,7 @@ internal sealed class WorldShader
         uniform sampler2D texture0;
         uniform vec2 atlasGrid;
         uniform float fogStart;
+        uniform float opacity;
         out vec4 finalColor;
         void main()
         {
@@ -73,7 +74,7 @@ internal sealed class WorldShader
             // Distance is not linear across a large merged face, so a per-corner fog would fog the
             // ground under the player through a wide face: the length stays per pixel.
             float fog = clamp(length(fragToEye) - fogStart, 0.0, 1.0);
-            finalColor = vec4(mix(texel.rgb * fragColor, fragSky, fog), 1.0);
+            finalColor = vec4(mix(texel.rgb * fragColor, fragSky, fog), opacity);
         }
         """;
 
@@ -81,6 +82,7 @@ internal sealed class WorldShader
     private readonly int atlasGrid;
     private readonly int fogStart;
     private readonly int blockTint;
+    private readonly int opacity;
 
     private WorldShader(Shader shader)
     {
@@ -89,12 +91,17 @@ internal sealed class WorldShader
         atlasGrid = GetShaderLocation(shader, "atlasGrid");
         fogStart = GetShaderLocation(shader, "fogStart");
         blockTint = GetShaderLocation(shader, "blockTint");
+        opacity = GetShaderLocation(shader, "opacity");
+        SetOpacity(1f);
     }
 
     public Shader Shader { get; }
 
     /// <summary>Compiles the shader; null when the driver refused it (raylib then keeps its default).</summary>
     public static WorldShader? Load() => SkyFog.Compile(VertexSource, FragmentSource) is { } shader ? new WorldShader(shader) : null;
+
+    /// <summary>How much of what lies behind shows through: 1 for the solid pass, less for the translucent one.</summary>
+    public void SetOpacity(float value) => SetShaderValue(Shader, opacity, value, ShaderUniformDataType.Float);
 
     public void Set(Vector3 viewPosition, Vector3 top, Vector3 horizon, Vector3 daylight, float fogDistance, int atlasColumns, int atlasRows)
     {

@@ -39,6 +39,12 @@ public sealed class BoxCollider : Component
         }
     }
 
+    /// <summary>
+    /// Off, bodies pass through the box while casts still hit it: a plant stands in the way of
+    /// the pointer, not of the feet.
+    /// </summary>
+    public bool Solid { get; set; } = true;
+
     /// <summary>The box in world units, as the physics world sees it.</summary>
     public Bounds Bounds => Bounds.FromCenter(Transform.Position + shape.Center, shape.Size);
 

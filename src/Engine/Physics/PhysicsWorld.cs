@@ -144,13 +144,13 @@ public sealed class PhysicsWorld
         return best.ToHit(grid, origin, unit, sphere: true);
     }
 
-    /// <summary>Whether any box's inside meets the box from min to max; boxes that only touch it do not.</summary>
+    /// <summary>Whether any solid box's inside meets the box from min to max; boxes that only touch it do not.</summary>
     public bool OverlapsBox(Vector3 min, Vector3 max)
     {
         var query = new Bounds(min, max);
         foreach (var entry in grid.Gather(query))
         {
-            if (grid.BoxOf(entry).Overlaps(query))
+            if (grid.ColliderOf(entry).Solid && grid.BoxOf(entry).Overlaps(query))
             {
                 return true;
             }
@@ -162,7 +162,8 @@ public sealed class PhysicsWorld
     /// <summary>
     /// How far a box may move along one axis (0 x, 1 y, 2 z) before it meets another, stopping
     /// <see cref="Skin"/> short. Boxes it already overlaps deeper than the skin are passed
-    /// through, so a body caught inside one can walk out. Face is the stopping box's face.
+    /// through, so a body caught inside one can walk out, and boxes that are not solid never stop
+    /// it. Face is the stopping box's face.
     /// </summary>
     internal float Sweep(in Bounds box, int axis, float distance, out bool blocked, out float face)
     {
@@ -182,7 +183,7 @@ public sealed class PhysicsWorld
         foreach (var entry in grid.Gather(swept))
         {
             ref readonly var other = ref grid.BoxOf(entry);
-            if (!OverlapsAcross(box, other, axis))
+            if (!OverlapsAcross(box, other, axis) || !grid.ColliderOf(entry).Solid)
             {
                 continue;
             }

@@ -17,6 +17,7 @@ public sealed class CubeAtlas
     private const int MaxColumns = 16;
 
     private readonly List<CubeLookTiles> looks = [];
+    private readonly List<LookForm> forms = [];
 
     public CubeAtlas(int tileCount)
     {
@@ -68,10 +69,21 @@ public sealed class CubeAtlas
         CheckTile(side);
         CheckTile(bottom);
         looks.Add(new CubeLookTiles(top, side, bottom));
+        forms.Add(LookForm.Cube);
         return looks.Count - 1;
     }
 
     public bool HasLook(int look) => (uint)look < (uint)looks.Count;
+
+    /// <summary>Draws a look as two upright quads crossed through the cell's centre, seen from both sides, like a plant.</summary>
+    public void SetCross(int look) => forms[look] |= LookForm.Cross;
+
+    /// <summary>Draws a look see-through in part, blended over what lies behind it after everything that is not.</summary>
+    public void SetTranslucent(int look) => forms[look] |= LookForm.Translucent;
+
+    public bool IsCross(int look) => HasLook(look) && (forms[look] & LookForm.Cross) != 0;
+
+    public bool IsTranslucent(int look) => HasLook(look) && (forms[look] & LookForm.Translucent) != 0;
 
     /// <summary>The tile drawn on every face of a look the atlas does not define, or null to draw such cubes not at all.</summary>
     public int? PlaceholderTile
@@ -103,5 +115,13 @@ public sealed class CubeAtlas
         {
             throw new ArgumentOutOfRangeException(nameof(tile), tile, "no such tile in the atlas");
         }
+    }
+
+    [Flags]
+    private enum LookForm : byte
+    {
+        Cube = 0,
+        Cross = 1,
+        Translucent = 2,
     }
 }

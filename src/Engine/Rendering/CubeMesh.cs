@@ -17,6 +17,9 @@ public sealed class CubeMeshPart
 
     public int VertexCount { get; private set; }
 
+    /// <summary>Holds the quads of translucent looks only, which are drawn after the rest, blended.</summary>
+    public bool Translucent { get; internal set; }
+
     public int IndexCount { get; private set; }
 
     public int TriangleCount => IndexCount / 3;
@@ -112,6 +115,8 @@ public sealed class CubeMesh
 
     private readonly List<CubeMeshPart> parts = [];
     private readonly int verticesPerPart;
+    private int solidPart = -1;
+    private int translucentPart = -1;
 
     public CubeMesh()
         : this(MaxVerticesPerPart)
@@ -159,14 +164,20 @@ public sealed class CubeMesh
         }
 
         PartCount = 0;
+        solidPart = -1;
+        translucentPart = -1;
         BoundsMin = Vector3.Zero;
         BoundsMax = Vector3.Zero;
     }
 
-    /// <summary>The part that the next quad goes into, opening a new one when the current is full.</summary>
-    internal CubeMeshPart PartForQuad()
+    /// <summary>
+    /// The part that the next quad goes into, opening a new one when the current is full.
+    /// Translucent quads keep parts of their own, so that they can be drawn in a pass of their own.
+    /// </summary>
+    internal CubeMeshPart PartForQuad(bool translucent = false)
     {
-        if (PartCount == 0 || parts[PartCount - 1].VertexCount + 4 > verticesPerPart)
+        var current = translucent ? translucentPart : solidPart;
+        if (current < 0 || parts[current].VertexCount + 4 > verticesPerPart)
         {
             if (PartCount == parts.Count)
             {
@@ -174,9 +185,18 @@ public sealed class CubeMesh
             }
 
             parts[PartCount].Clear();
-            PartCount++;
+            parts[PartCount].Translucent = translucent;
+            current = PartCount++;
+            if (translucent)
+            {
+                translucentPart = current;
+            }
+            else
+            {
+                solidPart = current;
+            }
         }
 
-        return parts[PartCount - 1];
+        return parts[current];
     }
 }

@@ -12,6 +12,9 @@ public sealed partial class CubeMesher
     /// <summary>Off, a face takes the light of the one cell in front of it at every corner: flat and cheaper to merge.</summary>
     public bool SmoothLight { get; set; } = true;
 
+    /// <summary>The vertex brightness of one light level.</summary>
+    internal static byte BrightnessOf(int level) => Brightness[level & 15];
+
     private static int Occlusion(long key, int corner) => (int)(key >> (8 + (corner * 2))) & 3;
 
     // Faces merge along a direction only where their corners agree in both shading and light.

@@ -17,6 +17,9 @@ public sealed partial class CubeMesher
     private const int BrickSize = 1 << BrickShift;
     private const int Padded = BrickSize + 2;
 
+    // A face key's bit for a translucent look: such faces go to parts of their own.
+    private const int TranslucentKey = 1 << 17;
+
     // Light of a corner by how many of its three neighbours are open (0 = tucked in a corner).
     private static readonly float[] OcclusionLight = [0.20f, 0.42f, 0.66f, 1.00f];
     private static readonly Face[] Faces = Face.All();
@@ -143,6 +146,14 @@ public sealed partial class CubeMesher
                 continue;
             }
 
+            if (atlas.IsCross(c.Look))
+            {
+                CrossMesher.Emit(c, atlas.TilesOf(c.Look), opacity.LightAt(c.X, c.Y, c.Z), output);
+                min = Vector3.Min(min, new Vector3(c.X, c.Y, c.Z) - new Vector3(0.5f));
+                max = Vector3.Max(max, new Vector3(c.X, c.Y, c.Z) + new Vector3(0.5f));
+                continue;
+            }
+
             any = true;
             x0 = Math.Min(x0, c.X);
             y0 = Math.Min(y0, c.Y);
@@ -169,7 +180,7 @@ public sealed partial class CubeMesher
         Array.Clear(looks, 0, size[0] * size[1] * size[2]);
         foreach (var c in brick)
         {
-            if (atlas.Draws(c.Look))
+            if (atlas.Draws(c.Look) && !atlas.IsCross(c.Look))
             {
                 looks[LookIndex(c.X - x0, c.Y - y0, c.Z - z0)] = c.Look + 1;
             }
@@ -243,7 +254,7 @@ public sealed partial class CubeMesher
                         light |= (long)CornerLight(cell, probe, face.U, face.V, du, dv, side1 && side2) << (corner * 8);
                     }
 
-                    key = (light << LightShift) | (1 << 16) | (uint)(occlusion << 8) | (uint)face.Tile(atlas.TilesOf(look - 1));
+                    key = (light << LightShift) | (1 << 16) | (atlas.IsTranslucent(look - 1) ? (uint)TranslucentKey : 0u) | (uint)(occlusion << 8) | (uint)face.Tile(atlas.TilesOf(look - 1));
                 }
 
                 mask[(j * width) + i] = key;
@@ -346,7 +357,7 @@ public sealed partial class CubeMesher
             Triangles(order, 0, 1, 2, 0, 2, 3, face.Reverse);
         }
 
-        output.PartForQuad().AddQuad(corners, uvs, light, sky, glow, (byte)(key & 0xFF), order);
+        output.PartForQuad((key & TranslucentKey) != 0).AddQuad(corners, uvs, light, sky, glow, (byte)(key & 0xFF), order);
     }
 
     private static void Triangles(Span<int> order, int a, int b, int c, int d, int e, int f, bool reverse)

@@ -40,6 +40,9 @@ public sealed class RenderSettings : Component
 
     public bool ShowCrosshair { get; set; }
 
+    /// <summary>The eye is inside a liquid: the view is tinted and the fog closes in, in the liquid's colour.</summary>
+    public bool UnderWater { get; set; }
+
     /// <summary>The cell outlined as the target of the pointer, if any.</summary>
     public (int X, int Y, int Z)? HighlightedCell { get; set; }
 

@@ -143,6 +143,11 @@ public sealed partial class Player(Map map, Data data, SceneObject cam) : Behavi
     /// <summary>Moves by a displacement in the player's own axes (x right, y up, z forward).</summary>
     private void Move(Vector3 delta)
     {
+        if (!isFlying && InWater)
+        {
+            delta *= WaterWalkFactor;
+        }
+
         MoveWithin(Transform.TransformDirection(delta));
         Labels.Place(Transform.Position);
     }
@@ -188,7 +193,7 @@ public sealed partial class Player(Map map, Data data, SceneObject cam) : Behavi
         var frameTime = Clock.FrameTime;
         if (!isFlying)
         {
-            currentVelocity.Y += gravity * frameTime;
+            currentVelocity.Y = InWater ? SwimVelocity(currentVelocity.Y, tryUp, frameTime) : currentVelocity.Y + (gravity * frameTime);
         }
 
         // Touching ground and a wall at once (Below | Sides) keeps the fall speed on purpose.
@@ -203,7 +208,8 @@ public sealed partial class Player(Map map, Data data, SceneObject cam) : Behavi
 
     private void Jump()
     {
-        if (!tryUp || !(Clock.Time - lastJumpTime > jumpRestTime) || isFlying || !IsGrounded())
+        // In water the up control swims; a jump is left at the surface, to climb out onto a shore.
+        if (!tryUp || !(Clock.Time - lastJumpTime > jumpRestTime) || isFlying || (InWater ? EyeInWater : !IsGrounded()))
         {
             return;
         }

@@ -4,7 +4,8 @@ namespace Cubestead.Players;
 
 /// <summary>
 /// While the pointer is captured, outlines the block at the screen centre and shows the
-/// crosshair; after a refused placement the outline shows red for a moment.
+/// crosshair; after a refused placement the outline shows red for a moment. It also tells the
+/// view when the eye is under water.
 /// </summary>
 public sealed class TargetHighlight : Behaviour
 {
@@ -38,6 +39,7 @@ public sealed class TargetHighlight : Behaviour
             return;
         }
 
+        renderSettings.UnderWater = player.EyeInWater;
         var captured = Input.PointerCaptured;
         renderSettings.ShowCrosshair = captured;
         var hit = captured ? player.Target(player.ScreenCentre()) : RaycastHit.Miss;

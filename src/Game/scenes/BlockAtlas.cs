@@ -38,7 +38,16 @@ public static class BlockAtlas
 
         foreach (var kind in kinds)
         {
-            atlas.AddLook(tiles.IndexOf(kind.Top), tiles.IndexOf(kind.Side), tiles.IndexOf(kind.Bottom));
+            var look = atlas.AddLook(tiles.IndexOf(kind.Top), tiles.IndexOf(kind.Side), tiles.IndexOf(kind.Bottom));
+            if (kind.Shape == BlockShape.Cross)
+            {
+                atlas.SetCross(look);
+            }
+
+            if (kind.Body == BlockBody.Liquid)
+            {
+                atlas.SetTranslucent(look);
+            }
         }
 
         return atlas;

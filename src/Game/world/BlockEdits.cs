@@ -47,12 +47,20 @@ public sealed class BlockEdits
         }
 
         ThenUpdateRound(() => map.deleteBlock(x, y, z), x, y, z);
+        // A plant goes with the ground it stands on, each an edit of its own so a reload agrees.
+        for (var above = y + 1; above < Map.CHUNK_HEIGHT && StandsOnGround(map.getBlock(x, above, z)); above++)
+        {
+            var plant = above;
+            ThenUpdateRound(() => map.deleteBlock(x, plant, z), x, plant, z);
+        }
+
         return true;
     }
 
     /// <summary>
     /// The player's placement: refused beyond the world border and where the block would meet
-    /// the body standing at the position; false when refused.
+    /// the body standing at the position; false when refused. A plant may be placed anywhere a
+    /// block may, and goes once the block under it goes.
     /// </summary>
     public bool TryPlace(int type, Vector3 cell, Vector3 position, Bounds body)
     {
@@ -70,6 +78,8 @@ public sealed class BlockEdits
     }
 
     internal void Open(EditLog opened) => log = opened;
+
+    private static bool StandsOnGround(int code) => BlockKinds.IsKnown(code) && BlockKinds.All[code].OnGround;
 
     private void ThenUpdateRound(Action change, int x, int y, int z)
     {

@@ -85,6 +85,8 @@ public static class BlockKinds
     // Read by the mesher for every neighbouring cell, so a plain array.
     private static readonly bool[] OpaqueByCode = [.. All.Select(k => k.Opaque)];
 
+    private static readonly bool[] LiquidByCode = [.. All.Select(k => k.Body == BlockBody.Liquid)];
+
     /// <summary>The see-through codes: faces behind them are drawn.</summary>
     public static int[] SeeThrough { get; } = [.. All.Where(k => !k.Opaque).Select(k => k.Value)];
 
@@ -97,6 +99,9 @@ public static class BlockKinds
 
     /// <summary>Whether a neighbour of this code leaves a block's face open to view: air or a see-through block.</summary>
     public static bool IsClear(int code) => code == (int)BlockType.Air || (code >= 0 && !IsOpaque(code));
+
+    /// <summary>Whether a cell of this code is a liquid: no block object, no collider, and the ray passes it.</summary>
+    public static bool IsLiquid(int code) => (uint)code < (uint)LiquidByCode.Length && LiquidByCode[code];
 
     public static string NameOf(int code) => IsKnown(code) ? All[code].Name : "block " + Int(code);
 

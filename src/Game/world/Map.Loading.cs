@@ -102,9 +102,14 @@ public sealed partial class Map
         }
     }
 
-    /// <summary>A block object under a chunk group, or none (logged) for a code that has no template.</summary>
+    /// <summary>A block object under a chunk group, or none: for a liquid, and (logged) for a code that has no template.</summary>
     internal SceneObject? Spawn(int type, int x, int y, int z, Transform parent)
     {
+        if (BlockKinds.IsLiquid(type))
+        {
+            return null;
+        }
+
         var template = type >= 0 && type < blocks.Length ? blocks[type] : null;
         if (template is null)
         {

@@ -148,9 +148,16 @@ internal static class VisibleCells
         }
     }
 
+    // A liquid is meshed but given no object: nothing collides with it or targets it, and a sea would be thousands.
     private readonly struct QueueSink(List<BlockToLoad> queue, Engine.Transform parent, int x0, int z0) : ISink
     {
-        public void Add(int type, int lx, int y, int lz) => queue.Add(new BlockToLoad(type, x0 + lx, y, z0 + lz, parent));
+        public void Add(int type, int lx, int y, int lz)
+        {
+            if (!BlockKinds.IsLiquid(type))
+            {
+                queue.Add(new BlockToLoad(type, x0 + lx, y, z0 + lz, parent));
+            }
+        }
     }
 
     private static bool IsAir(CellStore cells, int lx, int y, int lz) => BlockKinds.IsClear(cells.Get(ChunkConfig.CellIndex(lx, y, lz)));

@@ -124,6 +124,21 @@ public sealed class CapsuleTests
     }
 
     [Fact]
+    public void ABoxThatIsNotSolidLetsTheCapsuleThroughButNotTheRay()
+    {
+        var scene = PhysicsScene.Create();
+        scene.Floor(0, 2);
+        var plant = scene.Block(1, 1, 0);
+        plant.GetRequiredComponent<BoxCollider>().Solid = false;
+        var capsule = scene.Capsule(new Vector3(-1f, 0.5f + Skin, 0f));
+
+        Assert.Equal(CollisionFlags.None, capsule.Move(new Vector3(3f, 0f, 0f)));
+        Assert.Equal(2f, capsule.Feet().X, 1e-5f);
+        Assert.False(scene.Physics.OverlapsBox(new Vector3(0.6f, 0.6f, -0.4f), new Vector3(1.4f, 1.4f, 0.4f)));
+        Assert.Same(plant, scene.Physics.Raycast(new Ray(new Vector3(-2f, 1f, 0f), Vector3.UnitX), 10f).Object);
+    }
+
+    [Fact]
     public void ACapsuleCaughtInsideABoxCanWalkOut()
     {
         var scene = PhysicsScene.Create();

@@ -38,4 +38,32 @@ public sealed class CubeMesherLightTests
         // No block gives light here: blue shows level 0 everywhere.
         Assert.All(tops.SelectMany(q => Enumerable.Range(q * 4, 4)), v => Assert.Equal(Shown(0), part.Colors[(v * 4) + 2]));
     }
+
+    // A plant's cell holds a sky level and a block level of its own; nothing around it is opaque.
+    private sealed class Lit(int sky, int block) : IOpacity
+    {
+        public bool IsOpaque(int x, int y, int z) => false;
+
+        public int LightAt(int x, int y, int z) => (sky << 4) | block;
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(15, 0)]
+    [InlineData(0, 14)]
+    [InlineData(6, 11)]
+    public void A_cross_takes_the_light_of_its_own_cell(int sky, int block)
+    {
+        var atlas = CellSet.Atlas();
+        var cross = atlas.AddLook(3, 2, 1);
+        atlas.SetCross(cross);
+        var mesh = new CubeMesh();
+        new CubeMesher().Build([new CubeCell(0, 0, 0, cross)], new Lit(sky, block), atlas, mesh);
+
+        var part = mesh[0];
+        Assert.True(part.VertexCount > 0);
+        // A plant in a dark cave is dark, and one beside a lamp glows: it never shines on its own.
+        Assert.All(Enumerable.Range(0, part.VertexCount), v => Assert.Equal(Shown(sky), part.Colors[(v * 4) + 1]));
+        Assert.All(Enumerable.Range(0, part.VertexCount), v => Assert.Equal(Shown(block), part.Colors[(v * 4) + 2]));
+    }
 }

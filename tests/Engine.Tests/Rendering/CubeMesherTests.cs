@@ -45,6 +45,71 @@ public sealed class CubeMesherTests
     }
 
     [Fact]
+    public void A_cross_is_two_diagonal_quads_seen_from_both_sides_and_hides_no_neighbour_face()
+    {
+        var atlas = CellSet.Atlas();
+        var cross = atlas.AddLook(3, 2, 1);
+        atlas.SetCross(cross);
+        // The cube beside the cross keeps all six faces: the cross's cell is not opaque.
+        var opacity = new CellSet((1, 0, 0));
+        var mesh = new CubeMesh();
+        new CubeMesher().Build([new CubeCell(0, 0, 0, cross), new CubeCell(1, 0, 0, 0)], opacity, atlas, mesh);
+
+        var quads = Quads(mesh).ToList();
+        var plant = quads.Where(q => MathF.Abs(q.Normal.X) > 0.1f && MathF.Abs(q.Normal.Z) > 0.1f).ToList();
+        Assert.Equal(4, plant.Count);
+        Assert.Equal(6, quads.Count - plant.Count);
+        Assert.Contains(quads, q => q.Corners.All(c => c.X == 0.5f));
+        foreach (var (normal, corners, first) in plant)
+        {
+            // Upright through the centre, corner to corner of the cell, with the cross's side tile.
+            Assert.Equal(0f, normal.Y, 1e-5f);
+            Assert.Equal(0f, Vector3.Dot(normal, corners[0]), 1e-5f);
+            Assert.Equal(MathF.Sqrt(2f), Vector2.Distance(new(corners[0].X, corners[0].Z), new(corners[1].X, corners[1].Z)), 1e-5f);
+            Assert.Equal(2, mesh[0].Colors[(first * 4) + 3]);
+        }
+
+        // Each plane twice, wound both ways, so culling keeps one of them whichever side is seen.
+        foreach (var plane in plant.GroupBy(q => MathF.Sign(q.Normal.X * q.Normal.Z)))
+        {
+            Assert.Equal(2, plane.Count());
+            Assert.Equal(2, plane.Select(q => Winding(mesh, q.First)).Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void Faces_of_a_translucent_look_go_to_parts_of_their_own_with_none_between_two_of_its_cubes()
+    {
+        var atlas = CellSet.Atlas();
+        var water = atlas.AddLook(3, 3, 3);
+        atlas.SetTranslucent(water);
+        var opacity = new Pool(water, (0, 0, 0), (1, 0, 0));
+        var mesh = new CubeMesh();
+        new CubeMesher().Build([new CubeCell(0, 0, 0, water), new CubeCell(1, 0, 0, water), new CubeCell(0, -1, 0, 0)], opacity, atlas, mesh);
+
+        var parts = Enumerable.Range(0, mesh.PartCount).Select(p => mesh[p]).ToList();
+        var translucent = parts.Where(p => p.Translucent).SelectMany(p => Enumerable.Range(0, p.VertexCount / 4).Select(q => (Part: p, First: q * 4))).ToList();
+        // The pool's six merged faces (its bottom over the stone is hidden), the stone's six in the solid parts.
+        Assert.Equal(6, translucent.Count);
+        Assert.Equal(6, parts.Where(p => !p.Translucent).Sum(p => p.VertexCount / 4));
+        Assert.All(translucent, q => Assert.Equal(3, q.Part.Colors[(q.First * 4) + 3]));
+        Assert.DoesNotContain(translucent, q => Enumerable.Range(0, 4).All(i => q.Part.Position(q.First + i).X == 0.5f));
+    }
+
+    // The sign of the first triangle's turn seen along the quad's corner normal.
+    private static int Winding(CubeMesh mesh, int first)
+    {
+        var part = mesh[0];
+        var index = part.Indices.ToArray().Select((v, i) => (v, i)).First(p => p.v >= first && p.v < first + 4).i / 3 * 3;
+        var a = part.Position(part.Indices[index]);
+        var b = part.Position(part.Indices[index + 1]);
+        var c = part.Position(part.Indices[index + 2]);
+        var corners = Enumerable.Range(0, 4).Select(i => part.Position(first + i)).ToArray();
+        var normal = Vector3.Cross(corners[1] - corners[0], corners[3] - corners[0]);
+        return MathF.Sign(Vector3.Dot(Vector3.Cross(b - a, c - a), normal));
+    }
+
+    [Fact]
     public void Buried_cube_gets_one_face_towards_the_only_open_neighbour()
     {
         var opacity = new CellSet((0, 0, 0), (1, 0, 0), (-1, 0, 0), (0, -1, 0), (0, 0, 1), (0, 0, -1));
@@ -268,5 +333,13 @@ public sealed class CubeMesherTests
 
         Assert.Equal(new Vector3(-0.5f), mesh.BoundsMin);
         Assert.Equal(new Vector3(18.5f, 0.5f, 0.5f), mesh.BoundsMax);
+    }
+
+    /// <summary>See-through cells of one look over a single opaque cell below the first.</summary>
+    private sealed class Pool(int look, params (int X, int Y, int Z)[] cells) : IOpacity
+    {
+        public bool IsOpaque(int x, int y, int z) => (x, y, z) == (0, -1, 0);
+
+        public int SeeThroughAt(int x, int y, int z) => cells.Contains((x, y, z)) ? look : -1;
     }
 }
