@@ -9,7 +9,7 @@ namespace Cubestead.Engine.Raylib;
 /// Reads the window's keyboard, mouse and touch points into one reused <see cref="RawInput"/>,
 /// with positions turned to count from the lower left corner.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
     [
@@ -66,7 +66,16 @@ public sealed class RaylibInputSource : IInputSource
     private Vector2 deltaSum;
     private float wheelSum;
 
-    public RaylibInputSource(IPlatform platform) => this.platform = platform;
+    // Where the display offers them, its raw button events, which keep the clicks the window's reads drop.
+    private readonly XInputTaps? quick;
+
+    public RaylibInputSource(IPlatform platform, Log? log = null)
+    {
+        this.platform = platform;
+        quick = log is null ? null : XInputTaps.TryOpen(log);
+    }
+
+    public void Dispose() => quick?.Dispose();
 
     /// <summary>Gathers what the last read of the window's events brought; called after each read.</summary>
     public void Sample()
@@ -93,6 +102,7 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
 
+        quick?.Read(IsWindowFocused() && (platform.PointerCaptured || IsCursorOnScreen()));
         var delta = GetMouseDelta();
         deltaSum += new Vector2(delta.X, -delta.Y);
         wheelSum += GetMouseWheelMove();
@@ -136,13 +146,14 @@ public sealed class RaylibInputSource : IInputSource
             {
                 raw.ButtonsDown.Add(button);
             }
-            else if (seenDown.Contains(button) && !downAtLastFrame.Contains(button))
+            else if (!downAtLastFrame.Contains(button) && (seenDown.Contains(button) || QuickTap(button)))
             {
                 // Pressed and let go between two frames: a click all the same.
                 raw.ButtonsTapped.Add(button);
             }
         }
 
+        quick?.Clear();
         seenDown.Clear();
         downAtLastFrame.Clear();
         downAtLastFrame.UnionWith(raw.ButtonsDown);
@@ -173,4 +184,7 @@ public sealed class RaylibInputSource : IInputSource
         raw.PointerVisible = !IsCursorHidden();
         return raw;
     }
+
+    // A press and its release inside one read of the window's events: only the raw events saw it.
+    private bool QuickTap(MouseButton button) => quick is not null && quick.Pressed.Contains(button) && quick.Released.Contains(button);
 }

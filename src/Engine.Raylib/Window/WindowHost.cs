@@ -61,7 +61,7 @@ public sealed class WindowHost
         using var signals = new StopSignals(platform.Quit, services.Log, watchdog);
         try
         {
-            var source = new RaylibInputSource(platform);
+            using var source = new RaylibInputSource(platform, services.Log);
             var input = new InputTracker(source);
             host.LoadNow(firstScene);
             while (!WindowShouldClose() && !platform.QuitRequested)
