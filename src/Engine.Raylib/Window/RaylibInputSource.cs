@@ -45,6 +45,9 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         (Key.Digit7, KeyboardKey.Seven),
         (Key.Digit8, KeyboardKey.Eight),
         (Key.Digit9, KeyboardKey.Nine),
+        (Key.RightControl, KeyboardKey.RightControl),
+        (Key.PageUp, KeyboardKey.PageUp),
+        (Key.PageDown, KeyboardKey.PageDown),
     ];
 
     private static readonly (MouseButton Button, Raylib_cs.MouseButton Raylib)[] Buttons =
@@ -63,6 +66,9 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     private readonly HashSet<MouseButton> seenDown = [];
     private readonly HashSet<MouseButton> downAtLastFrame = [];
     private readonly List<int> keyCodes = [];
+
+    // Where the typed text stood when the first Tab or Enter arrived, or -1; within one read the text counts as first.
+    private int typedBeforeKeys = -1;
     private Vector2 deltaSum;
     private float wheelSum;
 
@@ -88,9 +94,11 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             }
         }
 
+        var navigation = false;
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
             keyCodes.Add(code);
+            navigation |= code is (int)KeyboardKey.Tab or (int)KeyboardKey.Enter;
         }
 
         for (var code = GetCharPressed(); code > 0; code = GetCharPressed())
@@ -100,6 +108,11 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
                 // Letters beyond the basic plane arrive as one code point and leave as a surrogate pair.
                 typed.Append(char.ConvertFromUtf32(code));
             }
+        }
+
+        if (navigation && typedBeforeKeys < 0)
+        {
+            typedBeforeKeys = typed.Length;
         }
 
         quick?.Read(IsWindowFocused() && (platform.PointerCaptured || IsCursorOnScreen()));
@@ -132,7 +145,13 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         {
             foreach (var (key, known) in Keys)
             {
-                if ((int)known == code && !raw.KeysDown.Contains(key))
+                if ((int)known != code)
+                {
+                    continue;
+                }
+
+                raw.KeyPresses.Add(key);
+                if (!raw.KeysDown.Contains(key))
                 {
                     raw.KeysTapped.Add(key);
                 }
@@ -165,6 +184,8 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         deltaSum = Vector2.Zero;
         wheelSum = 0f;
         raw.TypedText = typed.Length == 0 ? "" : typed.ToString();
+        raw.TypedBeforeKeys = typedBeforeKeys;
+        typedBeforeKeys = -1;
         typed.Clear();
 
         var touches = GetTouchPointCount();

@@ -56,6 +56,9 @@ public enum Key
     Digit7,
     Digit8,
     Digit9,
+    RightControl,
+    PageUp,
+    PageDown,
 }
 
 /// <summary>
@@ -97,8 +100,14 @@ public sealed class InputState
 
     public IReadOnlySet<MouseButton> ButtonsReleased { get; init; } = EmptyButtons;
 
+    /// <summary>Every key press of this frame in order: a key tapped three times is listed three times.</summary>
+    public IReadOnlyList<Key> KeyPresses { get; init; } = [];
+
     /// <summary>Characters typed this frame, in order.</summary>
     public string TypedText { get; init; } = "";
+
+    /// <summary>How much of <see cref="TypedText"/> was typed before the frame's first Tab or Enter; all of it when neither came first.</summary>
+    public int TypedBeforeKeys { get; init; }
 
     public bool PointerCaptured { get; init; }
 
@@ -109,6 +118,23 @@ public sealed class InputState
     public bool IsKeyPressed(Key key) => KeysPressed.Contains(key);
 
     public bool IsKeyReleased(Key key) => KeysReleased.Contains(key);
+
+    /// <summary>How many times the key went down this frame; a press without a listing counts once.</summary>
+    public int PressCount(Key key)
+    {
+        var count = 0;
+        for (var i = 0; i < KeyPresses.Count; i++)
+        {
+            if (KeyPresses[i] == key)
+            {
+                count++;
+            }
+        }
+
+        return count == 0 && KeysPressed.Contains(key) ? 1 : count;
+    }
+
+    public bool IsControlDown => KeysDown.Contains(Key.LeftControl) || KeysDown.Contains(Key.RightControl);
 
     public bool IsButtonDown(MouseButton button) => ButtonsDown.Contains(button);
 

@@ -42,13 +42,15 @@ public sealed class InputTracker
         var touches = Touches(raw);
         var keysDown = Copy(raw.KeysDown, NoKeys);
         var buttonsDown = Copy(raw.ButtonsDown, NoButtons);
+        var keysPressed = Difference(raw.KeysDown, keys, raw.KeysTapped, NoKeys);
         Current = new InputState
         {
             ScreenWidth = raw.ScreenWidth,
             ScreenHeight = raw.ScreenHeight,
             Touches = touches,
             KeysDown = keysDown,
-            KeysPressed = Difference(raw.KeysDown, keys, raw.KeysTapped, NoKeys),
+            KeysPressed = keysPressed,
+            KeyPresses = Presses(raw.KeyPresses, keysPressed),
             KeysReleased = Difference(keys, raw.KeysDown, raw.KeysTapped, NoKeys),
             ButtonsDown = buttonsDown,
             ButtonsPressed = Difference(raw.ButtonsDown, buttons, raw.ButtonsTapped, NoButtons),
@@ -57,6 +59,7 @@ public sealed class InputTracker
             MouseDelta = raw.MouseDelta,
             MouseWheel = raw.MouseWheel,
             TypedText = raw.TypedText,
+            TypedBeforeKeys = raw.TypedBeforeKeys < 0 ? raw.TypedText.Length : Math.Min(raw.TypedBeforeKeys, raw.TypedText.Length),
             PointerCaptured = raw.PointerCaptured,
             PointerVisible = raw.PointerVisible,
         };
@@ -144,6 +147,26 @@ public sealed class InputTracker
         }
 
         return false;
+    }
+
+    // The source's own list of presses where it keeps one, completed by the presses seen from held keys.
+    private static IReadOnlyList<Key> Presses(List<Key> listed, IReadOnlySet<Key> pressed)
+    {
+        if (pressed.Count == 0 && listed.Count == 0)
+        {
+            return [];
+        }
+
+        var presses = new List<Key>(listed);
+        foreach (var key in pressed)
+        {
+            if (!listed.Contains(key))
+            {
+                presses.Add(key);
+            }
+        }
+
+        return presses;
     }
 
     // Fresh sets each frame: a state kept by a caller must not change under it.

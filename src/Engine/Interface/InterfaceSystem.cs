@@ -5,13 +5,17 @@ namespace Cubestead.Engine.Interface;
 /// <summary>
 /// The interface's frame step: lays out every canvas for this frame's window size, routes the
 /// mouse to the topmost shown widget under it (hover; press on button down; a click on release
-/// over the widget that was pressed), scrolls lists with the wheel, and feeds typed text and
-/// editing keys to the focused text field (Tab moves to the next one). Pointer input is ignored
+/// over the widget that was pressed), scrolls lists with the wheel, and hands the keyboard to
+/// the focused text field (Tab moves to the next one). Pointer input is ignored
 /// while the pointer is captured for looking around.
 /// </summary>
 public sealed class InterfaceSystem : Behaviour
 {
     private readonly List<Canvas> canvases = [];
+    private readonly TextFieldKeys keys = new();
+    private readonly Func<TextField, TextField> nextField;
+
+    public InterfaceSystem() => nextField = NextField;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -87,6 +91,7 @@ public sealed class InterfaceSystem : Behaviour
         {
             Focused.Focused = false;
             Focused.ScrollX = 0f;
+            keys.Release();
         }
 
         Focused = field;
@@ -117,7 +122,7 @@ public sealed class InterfaceSystem : Behaviour
 
         if (Focused is not null)
         {
-            RouteKeys(Focused, input);
+            Focus(keys.Route(Focused, input, Clock.RealFrameTime, nextField));
         }
 
         if (Focused is not null)
@@ -195,60 +200,6 @@ public sealed class InterfaceSystem : Behaviour
                 list.ScrollBy(wheel);
                 return;
             }
-        }
-    }
-
-    private void RouteKeys(TextField field, InputState input)
-    {
-        field.Insert(input.TypedText);
-        var keys = input.KeysPressed;
-        if (keys.Count == 0)
-        {
-            return;
-        }
-
-        if (keys.Contains(Key.Backspace))
-        {
-            field.Backspace();
-        }
-
-        if (keys.Contains(Key.Delete))
-        {
-            field.Delete();
-        }
-
-        if (keys.Contains(Key.Left))
-        {
-            field.MoveCaretLeft();
-        }
-
-        if (keys.Contains(Key.Right))
-        {
-            field.MoveCaretRight();
-        }
-
-        if (keys.Contains(Key.Home))
-        {
-            field.MoveCaretHome();
-        }
-
-        if (keys.Contains(Key.End))
-        {
-            field.MoveCaretEnd();
-        }
-
-        if (keys.Contains(Key.Enter))
-        {
-            field.Submit();
-        }
-
-        if (keys.Contains(Key.Escape))
-        {
-            Focus(null);
-        }
-        else if (keys.Contains(Key.Tab))
-        {
-            Focus(NextField(field));
         }
     }
 

@@ -1,0 +1,119 @@
+namespace Cubestead.Engine.Interface;
+
+/// <summary>
+/// Feeds the focused text field from the keyboard: typed text, editing keys (every press counts,
+/// and a held one repeats after a delay, as desktop text boxes do), Ctrl+A, Enter, and Tab or
+/// Escape, which move the focus. Text typed before a Tab or Enter goes in before that key acts,
+/// the rest after it, into whichever field then has the focus.
+/// </summary>
+public sealed class TextFieldKeys
+{
+    /// <summary>How long an editing key is held before it starts to repeat, in seconds.</summary>
+    public const float RepeatDelay = 0.5f;
+
+    /// <summary>Time between repeats of a held editing key, in seconds.</summary>
+    public const float RepeatInterval = 1f / 30f;
+
+    private static readonly Key[] Editing = [Key.Backspace, Key.Delete, Key.Left, Key.Right];
+
+    private Key? held;
+    private float heldFor;
+    private float nextRepeat;
+
+    /// <summary>Applies one frame's keys; returns the field that has the focus afterwards.</summary>
+    public TextField? Route(TextField field, InputState input, float frameTime, Func<TextField, TextField> next)
+    {
+        var text = input.TypedText;
+        var split = Math.Clamp(input.TypedBeforeKeys, 0, text.Length);
+        field.Insert(text[..split]);
+        foreach (var key in Editing)
+        {
+            for (var n = input.PressCount(key); n > 0; n--)
+            {
+                Edit(field, key);
+            }
+        }
+
+        Repeat(field, input, frameTime);
+        if (input.IsControlDown && input.PressCount(Key.A) > 0)
+        {
+            field.SelectAll();
+        }
+
+        if (input.IsKeyPressed(Key.Home))
+        {
+            field.MoveCaretHome();
+        }
+
+        if (input.IsKeyPressed(Key.End))
+        {
+            field.MoveCaretEnd();
+        }
+
+        if (input.IsKeyPressed(Key.Enter))
+        {
+            field.Submit();
+        }
+
+        TextField? focused = field;
+        if (input.IsKeyPressed(Key.Escape))
+        {
+            focused = null;
+        }
+        else if (input.IsKeyPressed(Key.Tab))
+        {
+            focused = next(field);
+        }
+
+        focused?.Insert(text[split..]);
+        return focused;
+    }
+
+    /// <summary>Forgets the held key, as when the focus moves.</summary>
+    public void Release() => held = null;
+
+    private void Repeat(TextField field, InputState input, float frameTime)
+    {
+        foreach (var key in Editing)
+        {
+            if (input.IsKeyPressed(key))
+            {
+                held = key;
+                heldFor = 0f;
+                nextRepeat = RepeatDelay;
+            }
+        }
+
+        if (held is not { } repeating || !input.IsKeyDown(repeating))
+        {
+            held = null;
+            return;
+        }
+
+        heldFor += frameTime;
+        while (heldFor >= nextRepeat)
+        {
+            Edit(field, repeating);
+            nextRepeat += RepeatInterval;
+        }
+    }
+
+    private static void Edit(TextField field, Key key)
+    {
+        switch (key)
+        {
+            case Key.Backspace:
+                field.Backspace();
+                break;
+            case Key.Delete:
+                field.Delete();
+                break;
+            case Key.Left:
+                field.MoveCaretLeft();
+                break;
+            case Key.Right:
+                field.MoveCaretRight();
+                break;
+        }
+    }
+}
