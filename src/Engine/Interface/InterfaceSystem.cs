@@ -13,6 +13,9 @@ public sealed class InterfaceSystem : Behaviour
 {
     private readonly List<Canvas> canvases = [];
     private readonly TextFieldKeys keys = new();
+
+    // Where the pointer holds a dragged scroll bar's thumb, below the thumb's top.
+    private float barGrab;
     private readonly Func<TextField, TextField> nextField;
 
     public InterfaceSystem() => nextField = NextField;
@@ -145,8 +148,19 @@ public sealed class InterfaceSystem : Behaviour
         if (input.IsButtonPressed(MouseButton.Left))
         {
             ReleasePressed();
+            var bar = ScrollBarUnder(hit, input.MousePosition);
+            if (bar is not null)
+            {
+                hit = bar;
+            }
+
             switch (hit)
             {
+                case ScrollList list:
+                    Pressed = list;
+                    barGrab = list.GrabOffset(list.Canvas!.PixelsToUnits(input.MousePosition).Y);
+                    Focus(null);
+                    break;
                 case Button button when button.Interactable:
                     Pressed = button;
                     button.Pressed = true;
@@ -168,10 +182,14 @@ public sealed class InterfaceSystem : Behaviour
             }
         }
 
-        // A held slider follows the pointer anywhere, so a drag past its end still reaches the end.
+        // A held slider or scroll bar follows the pointer anywhere, so a drag past its end still reaches the end.
         if (Pressed is Slider held && held.Canvas is { } canvas)
         {
             held.SetFromPoint(canvas.PixelsToUnits(input.MousePosition).X);
+        }
+        else if (Pressed is ScrollList dragged && dragged.Canvas is { } listCanvas)
+        {
+            dragged.DragThumb(listCanvas.PixelsToUnits(input.MousePosition).Y, barGrab);
         }
 
         if (input.IsButtonReleased(MouseButton.Left) && Pressed is not null)
@@ -189,6 +207,20 @@ public sealed class InterfaceSystem : Behaviour
         {
             ScrollUnder(hit, input.MouseWheel);
         }
+    }
+
+    // The shown list whose scroll bar is under the pointer, when the widget hit is that list or one of its rows.
+    private static ScrollList? ScrollBarUnder(Widget? hit, Vector2 pixels)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<ScrollList>() is { } list && IsShown(list) && list.Canvas is { } canvas)
+            {
+                return list.OnScrollBar(canvas.PixelsToUnits(pixels)) ? list : null;
+            }
+        }
+
+        return null;
     }
 
     private static void ScrollUnder(Widget hit, float wheel)
