@@ -30,7 +30,16 @@ public sealed class InputTracker
     private readonly HashSet<Key> keys = [];
     private readonly HashSet<MouseButton> buttons = [];
 
+    // Frames left whose pointer movement is dropped after the window changed size: a window that
+    // re-centres a captured pointer after a resize or a full-screen switch reports the jump as movement.
+    private int settling;
+    private int lastWidth;
+    private int lastHeight;
+
     public InputTracker(IInputSource? source = null) => this.source = source;
+
+    /// <summary>Frames after a change of the window's size (this one included) whose pointer movement is dropped.</summary>
+    public const int ResizeSettleFrames = 2;
 
     public InputState Current { get; private set; } = InputState.Empty;
 
@@ -43,6 +52,15 @@ public sealed class InputTracker
         var keysDown = Copy(raw.KeysDown, NoKeys);
         var buttonsDown = Copy(raw.ButtonsDown, NoButtons);
         var keysPressed = Difference(raw.KeysDown, keys, raw.KeysTapped, NoKeys);
+        if (lastWidth != 0 && (raw.ScreenWidth != lastWidth || raw.ScreenHeight != lastHeight))
+        {
+            settling = ResizeSettleFrames;
+        }
+
+        lastWidth = raw.ScreenWidth;
+        lastHeight = raw.ScreenHeight;
+        var delta = settling > 0 ? Vector2.Zero : raw.MouseDelta;
+        settling = Math.Max(0, settling - 1);
         Current = new InputState
         {
             ScreenWidth = raw.ScreenWidth,
@@ -56,7 +74,7 @@ public sealed class InputTracker
             ButtonsPressed = Difference(raw.ButtonsDown, buttons, raw.ButtonsTapped, NoButtons),
             ButtonsReleased = Difference(buttons, raw.ButtonsDown, raw.ButtonsTapped, NoButtons),
             MousePosition = raw.MousePosition,
-            MouseDelta = raw.MouseDelta,
+            MouseDelta = delta,
             MouseWheel = raw.MouseWheel,
             TypedText = raw.TypedText,
             TypedBeforeKeys = raw.TypedBeforeKeys < 0 ? raw.TypedText.Length : Math.Min(raw.TypedBeforeKeys, raw.TypedText.Length),
