@@ -160,4 +160,24 @@ public sealed class InputState
         PointerCaptured = PointerCaptured,
         PointerVisible = PointerVisible,
     };
+
+    /// <summary>This state without its mouse button presses and releases; everything else stays.</summary>
+    public InputState WithoutClicks() => new()
+    {
+        ScreenWidth = ScreenWidth,
+        ScreenHeight = ScreenHeight,
+        Touches = Touches,
+        KeysDown = KeysDown,
+        KeysPressed = KeysPressed,
+        KeysReleased = KeysReleased,
+        KeyPresses = KeyPresses,
+        MousePosition = MousePosition,
+        MouseDelta = MouseDelta,
+        MouseWheel = MouseWheel,
+        ButtonsDown = ButtonsDown,
+        TypedText = TypedText,
+        TypedBeforeKeys = TypedBeforeKeys,
+        PointerCaptured = PointerCaptured,
+        PointerVisible = PointerVisible,
+    };
 }
