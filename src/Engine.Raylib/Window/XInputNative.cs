@@ -9,15 +9,20 @@ internal static partial class XInputNative
     private const string Xi = "libXi.so.6";
 
     public const int GenericEvent = 35;
-    public const int RawButtonPress = 15;
-    public const int RawButtonRelease = 16;
     public const int AllMasterDevices = 1;
 
     // An event of the X library is a union of 24 longs; a generic event's cookie overlays it.
     public const int EventSize = 192;
 
+    public enum RawEventType
+    {
+        ButtonPress = 15,
+        ButtonRelease = 16,
+    }
+
+    /// <summary>What every event of the library begins with.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    public struct EventCookie
+    public struct EventHeader
     {
         public int Type;
         public nuint Serial;
@@ -25,6 +30,12 @@ internal static partial class XInputNative
         public nint Display;
         public int Extension;
         public int EventType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct EventCookie
+    {
+        public EventHeader Header;
         public uint Cookie;
         public nint Data;
     }
@@ -32,12 +43,7 @@ internal static partial class XInputNative
     [StructLayout(LayoutKind.Sequential)]
     public struct RawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EventType;
+        public EventHeader Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;

@@ -59,7 +59,7 @@ internal sealed unsafe class XInputTaps : IDisposable
             {
                 XInputNative.NextEvent(display, evt);
                 var cookie = (XInputNative.EventCookie*)evt;
-                if (cookie->Type != XInputNative.GenericEvent || cookie->Extension != opcode
+                if (cookie->Header.Type != XInputNative.GenericEvent || cookie->Header.Extension != opcode
                     || XInputNative.GetEventData(display, cookie) == 0)
                 {
                     continue;
@@ -67,7 +67,7 @@ internal sealed unsafe class XInputTaps : IDisposable
 
                 if (ours)
                 {
-                    Count(cookie->EventType, ((XInputNative.RawEvent*)cookie->Data)->Detail);
+                    Count((XInputNative.RawEventType)cookie->Header.EventType, ((XInputNative.RawEvent*)cookie->Data)->Detail);
                 }
 
                 XInputNative.FreeEventData(display, cookie);
@@ -103,26 +103,29 @@ internal sealed unsafe class XInputTaps : IDisposable
 
         // Raw events go to the root window, beside whatever the window's own connection selects.
         var bits = stackalloc byte[4];
-        bits[XInputNative.RawButtonPress >> 3] |= (byte)(1 << (XInputNative.RawButtonPress & 7));
-        bits[XInputNative.RawButtonRelease >> 3] |= (byte)(1 << (XInputNative.RawButtonRelease & 7));
+        foreach (var type in (ReadOnlySpan<XInputNative.RawEventType>)[XInputNative.RawEventType.ButtonPress, XInputNative.RawEventType.ButtonRelease])
+        {
+            bits[(int)type >> 3] |= (byte)(1 << ((int)type & 7));
+        }
+
         var mask = new XInputNative.EventMask { DeviceId = XInputNative.AllMasterDevices, MaskLength = 4, Mask = bits };
         XInputNative.SelectEvents(display, XInputNative.DefaultRootWindow(display), &mask, 1);
         XInputNative.Flush(display);
         return new XInputTaps(display, opcode);
     }
 
-    private void Count(int type, int detail)
+    private void Count(XInputNative.RawEventType type, int detail)
     {
         if (detail <= 0 || detail >= ByDetail.Length || ByDetail[detail] is not { } button)
         {
             return;
         }
 
-        if (type == XInputNative.RawButtonPress)
+        if (type == XInputNative.RawEventType.ButtonPress)
         {
             pressed.Add(button);
         }
-        else if (type == XInputNative.RawButtonRelease)
+        else if (type == XInputNative.RawEventType.ButtonRelease)
         {
             released.Add(button);
         }

@@ -149,35 +149,28 @@ public sealed class InputState
     /// stays held. A new scene's first frame gets this, so the clicks that queued up while it was
     /// being built, meant for the screen before, do not land on the new screen's buttons.
     /// </summary>
-    public InputState WithoutEvents() => new()
-    {
-        ScreenWidth = ScreenWidth,
-        ScreenHeight = ScreenHeight,
-        Touches = Touches,
-        KeysDown = KeysDown,
-        ButtonsDown = ButtonsDown,
-        MousePosition = MousePosition,
-        PointerCaptured = PointerCaptured,
-        PointerVisible = PointerVisible,
-    };
+    public InputState WithoutEvents() => Copy(keepEvents: false);
 
     /// <summary>This state without its mouse button presses and releases; everything else stays.</summary>
-    public InputState WithoutClicks() => new()
+    public InputState WithoutClicks() => Copy(keepEvents: true);
+
+    // Held state always stays; the events stay or go together, the button events always go.
+    private InputState Copy(bool keepEvents) => new()
     {
         ScreenWidth = ScreenWidth,
         ScreenHeight = ScreenHeight,
         Touches = Touches,
         KeysDown = KeysDown,
-        KeysPressed = KeysPressed,
-        KeysReleased = KeysReleased,
-        KeyPresses = KeyPresses,
-        MousePosition = MousePosition,
-        MouseDelta = MouseDelta,
-        MouseWheel = MouseWheel,
         ButtonsDown = ButtonsDown,
-        TypedText = TypedText,
-        TypedBeforeKeys = TypedBeforeKeys,
+        MousePosition = MousePosition,
         PointerCaptured = PointerCaptured,
         PointerVisible = PointerVisible,
+        KeysPressed = keepEvents ? KeysPressed : EmptyKeys,
+        KeysReleased = keepEvents ? KeysReleased : EmptyKeys,
+        KeyPresses = keepEvents ? KeyPresses : [],
+        MouseDelta = keepEvents ? MouseDelta : Vector2.Zero,
+        MouseWheel = keepEvents ? MouseWheel : 0f,
+        TypedText = keepEvents ? TypedText : "",
+        TypedBeforeKeys = keepEvents ? TypedBeforeKeys : 0,
     };
 }

@@ -14,9 +14,16 @@ public sealed class TextFieldKeys
     /// <summary>Time between repeats of a held editing key, in seconds.</summary>
     public const float RepeatInterval = 1f / 30f;
 
-    private static readonly Key[] Editing = [Key.Backspace, Key.Delete, Key.Left, Key.Right];
+    private static readonly (Key Key, Action<TextField> Edit)[] Editing =
+    [
+        (Key.Backspace, f => f.Backspace()),
+        (Key.Delete, f => f.Delete()),
+        (Key.Left, f => f.MoveCaretLeft()),
+        (Key.Right, f => f.MoveCaretRight()),
+    ];
 
-    private Key? held;
+    // The editing key held down, as its place in the table.
+    private int? held;
     private float heldFor;
     private float nextRepeat;
 
@@ -26,11 +33,11 @@ public sealed class TextFieldKeys
         var text = input.TypedText;
         var split = Math.Clamp(input.TypedBeforeKeys, 0, text.Length);
         field.Insert(text[..split]);
-        foreach (var key in Editing)
+        foreach (var (key, edit) in Editing)
         {
             for (var n = input.PressCount(key); n > 0; n--)
             {
-                Edit(field, key);
+                edit(field);
             }
         }
 
@@ -74,17 +81,17 @@ public sealed class TextFieldKeys
 
     private void Repeat(TextField field, InputState input, float frameTime)
     {
-        foreach (var key in Editing)
+        for (var i = 0; i < Editing.Length; i++)
         {
-            if (input.IsKeyPressed(key))
+            if (input.IsKeyPressed(Editing[i].Key))
             {
-                held = key;
+                held = i;
                 heldFor = 0f;
                 nextRepeat = RepeatDelay;
             }
         }
 
-        if (held is not { } repeating || !input.IsKeyDown(repeating))
+        if (held is not { } repeating || !input.IsKeyDown(Editing[repeating].Key))
         {
             held = null;
             return;
@@ -93,27 +100,8 @@ public sealed class TextFieldKeys
         heldFor += frameTime;
         while (heldFor >= nextRepeat)
         {
-            Edit(field, repeating);
+            Editing[repeating].Edit(field);
             nextRepeat += RepeatInterval;
-        }
-    }
-
-    private static void Edit(TextField field, Key key)
-    {
-        switch (key)
-        {
-            case Key.Backspace:
-                field.Backspace();
-                break;
-            case Key.Delete:
-                field.Delete();
-                break;
-            case Key.Left:
-                field.MoveCaretLeft();
-                break;
-            case Key.Right:
-                field.MoveCaretRight();
-                break;
         }
     }
 }
