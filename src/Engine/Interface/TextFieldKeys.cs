@@ -42,7 +42,7 @@ public sealed class TextFieldKeys
         }
 
         Repeat(field, input, frameTime);
-        if (input.IsControlDown && input.PressCount(Key.A) > 0)
+        if (SelectAllPressed(input))
         {
             field.SelectAll();
         }
@@ -104,4 +104,29 @@ public sealed class TextFieldKeys
             nextRepeat += RepeatInterval;
         }
     }
+
+    // A quick Ctrl+A can be over by the time a frame reads the keys, leaving no Ctrl held: a Ctrl
+    // let go in this frame, or pressed before the A in it, counts as held for it.
+    private static bool SelectAllPressed(InputState input)
+    {
+        var control = input.IsControlDown || HeldIntoFrame(input, Key.LeftControl) || HeldIntoFrame(input, Key.RightControl);
+        if (control && input.IsKeyPressed(Key.A))
+        {
+            return true;
+        }
+
+        foreach (var key in input.KeyPresses)
+        {
+            control |= key is Key.LeftControl or Key.RightControl;
+            if (key == Key.A && control)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Down at the last frame and let go in this one; a tap inside this frame is not.
+    private static bool HeldIntoFrame(InputState input, Key key) => input.IsKeyReleased(key) && !input.IsKeyPressed(key);
 }

@@ -61,11 +61,18 @@ public sealed class TextFieldKeysTests
     }
 
     [Fact]
-    public void An_a_without_ctrl_is_only_typed()
+    public void A_quick_ctrl_a_over_by_the_next_read_still_selects_but_an_a_before_ctrl_does_not()
     {
         var form = new TwoFields("ab");
-        form.Fixture.Play(new ScriptedInput().KeyTap(Key.A).Type("a").NextFrame().Type("c"));
+        form.Fixture.Play(new ScriptedInput().KeyTap(Key.A).Type("a").KeyTap(Key.LeftControl).NextFrame().Type("c"));
         Assert.Equal("abac", form.Name.Text);
+
+        form.Fixture.Play(new ScriptedInput().KeyTap(Key.RightControl).KeyTap(Key.A).NextFrame().Type("x"));
+        Assert.Equal("x", form.Name.Text);
+
+        // Ctrl went down in one frame; the A came and Ctrl went up before the next frame's read.
+        form.Fixture.Play(new ScriptedInput().Type("yz").NextFrame().KeyDown(Key.LeftControl).NextFrame().KeyUp(Key.LeftControl).KeyTap(Key.A).NextFrame().Type("w"));
+        Assert.Equal("w", form.Name.Text);
     }
 
     [Theory]
