@@ -106,8 +106,8 @@ public sealed class InputState
     /// <summary>Characters typed this frame, in order.</summary>
     public string TypedText { get; init; } = "";
 
-    /// <summary>How much of <see cref="TypedText"/> was typed before the frame's first Tab or Enter; all of it when neither came first.</summary>
-    public int TypedBeforeKeys { get; init; }
+    /// <summary>How much of <see cref="TypedText"/> was typed before the frame's first Tab or Enter; -1 when the text came first or no one knows.</summary>
+    public int TypedBeforeKeys { get; init; } = -1;
 
     public bool PointerCaptured { get; init; }
 
@@ -171,6 +171,6 @@ public sealed class InputState
         MouseDelta = keepEvents ? MouseDelta : Vector2.Zero,
         MouseWheel = keepEvents ? MouseWheel : 0f,
         TypedText = keepEvents ? TypedText : "",
-        TypedBeforeKeys = keepEvents ? TypedBeforeKeys : 0,
+        TypedBeforeKeys = keepEvents ? TypedBeforeKeys : -1,
     };
 }

@@ -77,7 +77,7 @@ public sealed class InputTracker
             MouseDelta = delta,
             MouseWheel = raw.MouseWheel,
             TypedText = raw.TypedText,
-            TypedBeforeKeys = raw.TypedBeforeKeys < 0 ? raw.TypedText.Length : Math.Min(raw.TypedBeforeKeys, raw.TypedText.Length),
+            TypedBeforeKeys = raw.TypedBeforeKeys < 0 ? -1 : Math.Min(raw.TypedBeforeKeys, raw.TypedText.Length),
             PointerCaptured = raw.PointerCaptured,
             PointerVisible = raw.PointerVisible,
         };

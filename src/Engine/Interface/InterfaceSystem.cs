@@ -5,9 +5,9 @@ namespace Cubestead.Engine.Interface;
 /// <summary>
 /// The interface's frame step: lays out every canvas for this frame's window size, routes the
 /// mouse to the topmost shown widget under it (hover; press on button down; a click on release
-/// over the widget that was pressed), scrolls lists with the wheel, and hands the keyboard to
-/// the focused text field (Tab moves to the next one). Pointer input is ignored
-/// while the pointer is captured for looking around.
+/// over the widget that was pressed), scrolls lists with the wheel or a drag of their scroll bar,
+/// and hands the keyboard to the focused text field (Tab moves to the next one). Pointer input is
+/// ignored while the pointer is captured for looking around.
 /// </summary>
 public sealed class InterfaceSystem : Behaviour
 {

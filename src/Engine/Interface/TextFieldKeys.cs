@@ -31,7 +31,7 @@ public sealed class TextFieldKeys
     public TextField? Route(TextField field, InputState input, float frameTime, Func<TextField, TextField> next)
     {
         var text = input.TypedText;
-        var split = Math.Clamp(input.TypedBeforeKeys, 0, text.Length);
+        var split = input.TypedBeforeKeys < 0 ? text.Length : Math.Min(input.TypedBeforeKeys, text.Length);
         field.Insert(text[..split]);
         foreach (var (key, edit) in Editing)
         {
