@@ -50,15 +50,23 @@ internal sealed class GameWindow
     /// <summary>A touchpad's tap at a point in canvas units from the centre: pressed and let go 10 ms apart, inside one frame.</summary>
     public void TapFromCentre(float x, float y)
     {
+        PointAt(x, y);
+        Tool.Run("xdotool", "mousedown", "1", "sleep", "0.01", "mouseup", "1");
+    }
+
+    /// <summary>Puts the pointer on a point in canvas units from the centre and lets the frame it causes go out.</summary>
+    public void PointAt(float x, float y)
+    {
         var scale = Height / CanvasHeight;
         var px = (int)MathF.Round((Width / 2f) + (x * scale));
         var py = (int)MathF.Round((Height / 2f) + (y * scale));
         Tool.Run("xdotool", "mousemove", "--window", id, "--sync", Text(px), Text(py));
-        // The move makes the idle menu draw a frame; the tap comes once that frame is out, while
-        // the next one waits (a tap inside one busy frame's single read of events is not seen).
+        // The move makes the idle menu draw a frame; what follows comes once that frame is out.
         Thread.Sleep(200);
-        Tool.Run("xdotool", "mousedown", "1", "sleep", "0.01", "mouseup", "1");
     }
+
+    /// <summary>A click with no pause between press and release (X buttons: 1 left, 3 right), where the pointer stands.</summary>
+    public void InstantClick(int button) => Tool.Run("xdotool", "click", Text(button));
 
     /// <summary>Clicks a point given in canvas units from the window's centre, y pointing down.</summary>
     public void ClickFromCentre(float x, float y, Action? released = null)

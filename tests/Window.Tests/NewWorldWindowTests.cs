@@ -60,7 +60,7 @@ public sealed class NewWorldWindowTests(ITestOutputHelper output)
     }
 
     // Polls until the terrain is in view; a player who lands facing a hillside looks around.
-    private static (bool Ok, string Verdict) WaitForTerrain(PlaySession session, TimeSpan limit)
+    internal static (bool Ok, string Verdict) WaitForTerrain(PlaySession session, TimeSpan limit)
     {
         var until = session.App.Now + limit;
         for (var attempt = 0; ; attempt++)

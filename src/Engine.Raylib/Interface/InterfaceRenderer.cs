@@ -210,6 +210,13 @@ public sealed class InterfaceRenderer : ITextMeasurer, IFramePreparer
         var box = ToPixels(inner);
         var top = box.Y + (box.Height - size) / 2f;
         var left = box.X - field.ScrollX * canvas.Scale;
+        if (field.Focused && field.HasSelection)
+        {
+            var from = fonts.Measure(field.Text.AsSpan(0, field.SelectionStart), size);
+            var to = fonts.Measure(field.Text.AsSpan(0, field.SelectionStart + field.SelectionLength), size);
+            RL.DrawRectangleRec(new RlRectangle(left + from, top, to - from, size), ToRaylib(field.FocusColor with { A = 110 }));
+        }
+
         if (field.Text.Length > 0)
         {
             fonts.Draw(field.Text, new Vector2(left, top), size, ToRaylib(field.TextColor));

@@ -8,7 +8,7 @@ namespace Cubestead.Engine.Raylib;
 /// Reads the window's keyboard, mouse and touch points into one reused <see cref="RawInput"/>,
 /// with positions turned to count from the lower left corner.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (MouseButton Button, Raylib_cs.MouseButton Raylib)[] Buttons =
     [
@@ -26,10 +26,22 @@ public sealed class RaylibInputSource : IInputSource
     private readonly HashSet<MouseButton> seenDown = [];
     private readonly HashSet<MouseButton> downAtLastFrame = [];
     private readonly List<int> keyCodes = [];
+
+    // Where the typed text stood when the first Tab or Enter arrived, or -1; within one read the text counts as first.
+    private int typedBeforeKeys = -1;
     private Vector2 deltaSum;
     private float wheelSum;
 
-    public RaylibInputSource(IPlatform platform) => this.platform = platform;
+    // Where the display offers them, its raw button events, which keep the clicks the window's reads drop.
+    private readonly XInputTaps? quick;
+
+    public RaylibInputSource(IPlatform platform, Log? log = null)
+    {
+        this.platform = platform;
+        quick = log is null ? null : XInputTaps.TryOpen(log);
+    }
+
+    public void Dispose() => quick?.Dispose();
 
     /// <summary>Gathers what the last read of the window's events brought; called after each read.</summary>
     public void Sample()
@@ -42,9 +54,11 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
 
+        var navigation = false;
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
             keyCodes.Add(code);
+            navigation |= code is (int)Raylib_cs.KeyboardKey.Tab or (int)Raylib_cs.KeyboardKey.Enter;
         }
 
         for (var code = GetCharPressed(); code > 0; code = GetCharPressed())
@@ -56,6 +70,12 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
 
+        if (navigation && typedBeforeKeys < 0)
+        {
+            typedBeforeKeys = typed.Length;
+        }
+
+        quick?.Read(IsWindowFocused() && (platform.PointerCaptured || IsCursorOnScreen()));
         var delta = GetMouseDelta();
         deltaSum += new Vector2(delta.X, -delta.Y);
         wheelSum += GetMouseWheelMove();
@@ -85,7 +105,13 @@ public sealed class RaylibInputSource : IInputSource
         {
             foreach (var (key, known) in RaylibKeys.All)
             {
-                if ((int)known == code && !raw.KeysDown.Contains(key))
+                if ((int)known != code)
+                {
+                    continue;
+                }
+
+                raw.KeyPresses.Add(key);
+                if (!raw.KeysDown.Contains(key))
                 {
                     raw.KeysTapped.Add(key);
                 }
@@ -99,13 +125,14 @@ public sealed class RaylibInputSource : IInputSource
             {
                 raw.ButtonsDown.Add(button);
             }
-            else if (seenDown.Contains(button) && !downAtLastFrame.Contains(button))
+            else if (!downAtLastFrame.Contains(button) && (seenDown.Contains(button) || QuickTap(button)))
             {
                 // Pressed and let go between two frames: a click all the same.
                 raw.ButtonsTapped.Add(button);
             }
         }
 
+        quick?.Clear();
         seenDown.Clear();
         downAtLastFrame.Clear();
         downAtLastFrame.UnionWith(raw.ButtonsDown);
@@ -117,6 +144,8 @@ public sealed class RaylibInputSource : IInputSource
         deltaSum = Vector2.Zero;
         wheelSum = 0f;
         raw.TypedText = typed.Length == 0 ? "" : typed.ToString();
+        raw.TypedBeforeKeys = typedBeforeKeys;
+        typedBeforeKeys = -1;
         typed.Clear();
 
         var touches = GetTouchPointCount();
@@ -136,4 +165,7 @@ public sealed class RaylibInputSource : IInputSource
         raw.PointerVisible = !IsCursorHidden();
         return raw;
     }
+
+    // A press and its release inside one read of the window's events: only the raw events saw it.
+    private bool QuickTap(MouseButton button) => quick is not null && quick.Pressed.Contains(button) && quick.Released.Contains(button);
 }

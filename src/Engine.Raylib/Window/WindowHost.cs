@@ -19,6 +19,9 @@ public sealed class WindowHost
     /// <summary>Frames a second on a menu or the pause screen, where nothing moves but the pointer.</summary>
     public const int IdleFrameRate = 30;
 
+    // Shorter than anyone takes to see a new screen and click on it, longer than a double click's second press.
+    private const float SceneClickQuietSeconds = 0.3f;
+
     private readonly Stopwatch clock = Stopwatch.StartNew();
 
     // How long a stop signal waits for the frame loop to save and close before it forces the exit.
@@ -61,7 +64,8 @@ public sealed class WindowHost
         using var signals = new StopSignals(platform.Quit, services.Log, watchdog);
         try
         {
-            var source = new RaylibInputSource(platform);
+            using var source = new RaylibInputSource(platform, services.Log);
+            host.SceneClickQuietSeconds = SceneClickQuietSeconds;
             var input = new InputTracker(source);
             host.LoadNow(firstScene);
             while (!WindowShouldClose() && !platform.QuitRequested)

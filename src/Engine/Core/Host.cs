@@ -58,6 +58,16 @@ public sealed class Host
     // Set by a scene switch: the next frame's input is what queued up while the scene was built.
     private bool settling;
 
+    // Real time left after a scene switch in which mouse clicks are still taken as the old scene's.
+    private float clickQuiet;
+
+    /// <summary>
+    /// How long after a scene switch mouse clicks are ignored, in real seconds: the rest of a double
+    /// click on the button that switched must not land on whatever the new scene shows there. A
+    /// window sets it; scripted tests leave it at zero.
+    /// </summary>
+    public float SceneClickQuietSeconds { get; set; }
+
     /// <summary>Builds and starts a scene at once (the first scene, or a test's).</summary>
     public Scene LoadNow(string name)
     {
@@ -68,10 +78,15 @@ public sealed class Host
 
     public void Step(float realDelta, InputState input)
     {
+        clickQuiet -= realDelta;
         if (settling)
         {
             input = input.WithoutEvents();
             settling = false;
+        }
+        else if (clickQuiet > 0f)
+        {
+            input = input.WithoutClicks();
         }
 
         Services.Input = input;
@@ -82,6 +97,7 @@ public sealed class Host
         {
             SwitchScene();
             settling = true;
+            clickQuiet = SceneClickQuietSeconds;
         }
     }
 

@@ -164,8 +164,14 @@ public sealed class InputState
 
     public IReadOnlySet<MouseButton> ButtonsReleased { get; init; } = EmptyButtons;
 
+    /// <summary>Every key press of this frame in order: a key tapped three times is listed three times.</summary>
+    public IReadOnlyList<Key> KeyPresses { get; init; } = [];
+
     /// <summary>Characters typed this frame, in order.</summary>
     public string TypedText { get; init; } = "";
+
+    /// <summary>How much of <see cref="TypedText"/> was typed before the frame's first Tab or Enter; -1 when the text came first or no one knows.</summary>
+    public int TypedBeforeKeys { get; init; } = -1;
 
     public bool PointerCaptured { get; init; }
 
@@ -176,6 +182,23 @@ public sealed class InputState
     public bool IsKeyPressed(Key key) => KeysPressed.Contains(key);
 
     public bool IsKeyReleased(Key key) => KeysReleased.Contains(key);
+
+    /// <summary>How many times the key went down this frame; a press without a listing counts once.</summary>
+    public int PressCount(Key key)
+    {
+        var count = 0;
+        for (var i = 0; i < KeyPresses.Count; i++)
+        {
+            if (KeyPresses[i] == key)
+            {
+                count++;
+            }
+        }
+
+        return count == 0 && KeysPressed.Contains(key) ? 1 : count;
+    }
+
+    public bool IsControlDown => KeysDown.Contains(Key.LeftControl) || KeysDown.Contains(Key.RightControl);
 
     public bool IsButtonDown(MouseButton button) => ButtonsDown.Contains(button);
 
@@ -190,7 +213,13 @@ public sealed class InputState
     /// stays held. A new scene's first frame gets this, so the clicks that queued up while it was
     /// being built, meant for the screen before, do not land on the new screen's buttons.
     /// </summary>
-    public InputState WithoutEvents() => new()
+    public InputState WithoutEvents() => Copy(keepEvents: false);
+
+    /// <summary>This state without its mouse button presses and releases; everything else stays.</summary>
+    public InputState WithoutClicks() => Copy(keepEvents: true);
+
+    // Held state always stays; the events stay or go together, the button events always go.
+    private InputState Copy(bool keepEvents) => new()
     {
         ScreenWidth = ScreenWidth,
         ScreenHeight = ScreenHeight,
@@ -200,5 +229,12 @@ public sealed class InputState
         MousePosition = MousePosition,
         PointerCaptured = PointerCaptured,
         PointerVisible = PointerVisible,
+        KeysPressed = keepEvents ? KeysPressed : EmptyKeys,
+        KeysReleased = keepEvents ? KeysReleased : EmptyKeys,
+        KeyPresses = keepEvents ? KeyPresses : [],
+        MouseDelta = keepEvents ? MouseDelta : Vector2.Zero,
+        MouseWheel = keepEvents ? MouseWheel : 0f,
+        TypedText = keepEvents ? TypedText : "",
+        TypedBeforeKeys = keepEvents ? TypedBeforeKeys : -1,
     };
 }

@@ -30,7 +30,16 @@ public sealed class InputTracker
     private readonly HashSet<Key> keys = [];
     private readonly HashSet<MouseButton> buttons = [];
 
+    // Frames left whose pointer movement is dropped after the window changed size: a window that
+    // re-centres a captured pointer after a resize or a full-screen switch reports the jump as movement.
+    private int settling;
+    private int lastWidth;
+    private int lastHeight;
+
     public InputTracker(IInputSource? source = null) => this.source = source;
+
+    /// <summary>Frames after a change of the window's size (this one included) whose pointer movement is dropped.</summary>
+    public const int ResizeSettleFrames = 2;
 
     public InputState Current { get; private set; } = InputState.Empty;
 
@@ -42,21 +51,33 @@ public sealed class InputTracker
         var touches = Touches(raw);
         var keysDown = Copy(raw.KeysDown, NoKeys);
         var buttonsDown = Copy(raw.ButtonsDown, NoButtons);
+        var keysPressed = Difference(raw.KeysDown, keys, raw.KeysTapped, NoKeys);
+        if (lastWidth != 0 && (raw.ScreenWidth != lastWidth || raw.ScreenHeight != lastHeight))
+        {
+            settling = ResizeSettleFrames;
+        }
+
+        lastWidth = raw.ScreenWidth;
+        lastHeight = raw.ScreenHeight;
+        var delta = settling > 0 ? Vector2.Zero : raw.MouseDelta;
+        settling = Math.Max(0, settling - 1);
         Current = new InputState
         {
             ScreenWidth = raw.ScreenWidth,
             ScreenHeight = raw.ScreenHeight,
             Touches = touches,
             KeysDown = keysDown,
-            KeysPressed = Difference(raw.KeysDown, keys, raw.KeysTapped, NoKeys),
+            KeysPressed = keysPressed,
+            KeyPresses = Presses(raw.KeyPresses, keysPressed),
             KeysReleased = Difference(keys, raw.KeysDown, raw.KeysTapped, NoKeys),
             ButtonsDown = buttonsDown,
             ButtonsPressed = Difference(raw.ButtonsDown, buttons, raw.ButtonsTapped, NoButtons),
             ButtonsReleased = Difference(buttons, raw.ButtonsDown, raw.ButtonsTapped, NoButtons),
             MousePosition = raw.MousePosition,
-            MouseDelta = raw.MouseDelta,
+            MouseDelta = delta,
             MouseWheel = raw.MouseWheel,
             TypedText = raw.TypedText,
+            TypedBeforeKeys = raw.TypedBeforeKeys < 0 ? -1 : Math.Min(raw.TypedBeforeKeys, raw.TypedText.Length),
             PointerCaptured = raw.PointerCaptured,
             PointerVisible = raw.PointerVisible,
         };
@@ -144,6 +165,26 @@ public sealed class InputTracker
         }
 
         return false;
+    }
+
+    // The source's own list of presses where it keeps one, completed by the presses seen from held keys.
+    private static IReadOnlyList<Key> Presses(List<Key> listed, IReadOnlySet<Key> pressed)
+    {
+        if (pressed.Count == 0 && listed.Count == 0)
+        {
+            return [];
+        }
+
+        var presses = new List<Key>(listed);
+        foreach (var key in pressed)
+        {
+            if (!listed.Contains(key))
+            {
+                presses.Add(key);
+            }
+        }
+
+        return presses;
     }
 
     // Fresh sets each frame: a state kept by a caller must not change under it.

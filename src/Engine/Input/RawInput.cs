@@ -36,8 +36,17 @@ public sealed class RawInput
     /// <summary>Wheel movement since the last poll; positive scrolls up.</summary>
     public float MouseWheel { get; set; }
 
+    /// <summary>Every key press since the last poll, in order, a key tapped twice listed twice; a source may leave it empty.</summary>
+    public List<Key> KeyPresses { get; } = [];
+
     /// <summary>Characters typed since the last poll, in order.</summary>
     public string TypedText { get; set; } = "";
+
+    /// <summary>
+    /// How much of <see cref="TypedText"/> came before the poll's first Tab or Enter press, or -1
+    /// when there was none or the source cannot tell (then the text counts as first).
+    /// </summary>
+    public int TypedBeforeKeys { get; set; } = -1;
 
     public int ScreenWidth { get; set; }
 
@@ -62,9 +71,11 @@ public sealed class RawInput
         CancelledFingers.Clear();
         KeysTapped.Clear();
         ButtonsTapped.Clear();
+        KeyPresses.Clear();
         MouseDelta = Vector2.Zero;
         MouseWheel = 0f;
         TypedText = "";
+        TypedBeforeKeys = -1;
     }
 }
 

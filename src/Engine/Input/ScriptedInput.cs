@@ -61,7 +61,13 @@ public sealed class ScriptedInput : IInputSource
         r.Fingers.RemoveAt(index);
     });
 
-    public ScriptedInput KeyDown(Key key) => Do(r => r.KeysDown.Add(key));
+    public ScriptedInput KeyDown(Key key) => Do(r =>
+    {
+        if (r.KeysDown.Add(key))
+        {
+            Pressed(r, key);
+        }
+    });
 
     public ScriptedInput KeyUp(Key key) => Do(r => r.KeysDown.Remove(key));
 
@@ -72,8 +78,12 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A press and release inside this one frame, as a touchpad tap sends them.</summary>
     public ScriptedInput ButtonTap(MouseButton button) => Do(r => r.ButtonsTapped.Add(button));
 
-    /// <summary>A key pressed and released inside this one frame.</summary>
-    public ScriptedInput KeyTap(Key key) => Do(r => r.KeysTapped.Add(key));
+    /// <summary>A key pressed and released inside this one frame; taps of one key in one frame each count.</summary>
+    public ScriptedInput KeyTap(Key key) => Do(r =>
+    {
+        r.KeysTapped.Add(key);
+        Pressed(r, key);
+    });
 
     /// <summary>Moves the pointer by a step in pixels (y up); several moves in one frame add up.</summary>
     public ScriptedInput MouseMoveBy(Vector2 delta) => Do(r =>
@@ -120,6 +130,16 @@ public sealed class ScriptedInput : IInputSource
         }
 
         return raw;
+    }
+
+    // The text typed so far in this frame came before a first Tab or Enter.
+    private static void Pressed(RawInput r, Key key)
+    {
+        r.KeyPresses.Add(key);
+        if (key is Key.Tab or Key.Enter && r.TypedBeforeKeys < 0)
+        {
+            r.TypedBeforeKeys = r.TypedText.Length;
+        }
     }
 
     private static int IndexOf(RawInput r, int fingerId)

@@ -5,13 +5,20 @@ namespace Cubestead.Engine.Interface;
 /// <summary>
 /// The interface's frame step: lays out every canvas for this frame's window size, routes the
 /// mouse to the topmost shown widget under it (hover; press on button down; a click on release
-/// over the widget that was pressed), scrolls lists with the wheel, and feeds typed text and
-/// editing keys to the focused text field (Tab moves to the next one). Pointer input is ignored
-/// while the pointer is captured for looking around.
+/// over the widget that was pressed), scrolls lists with the wheel or a drag of their scroll bar,
+/// and hands the keyboard to the focused text field (Tab moves to the next one). Pointer input is
+/// ignored while the pointer is captured for looking around.
 /// </summary>
 public sealed class InterfaceSystem : Behaviour
 {
     private readonly List<Canvas> canvases = [];
+    private readonly TextFieldKeys keys = new();
+
+    // Where the pointer holds a dragged scroll bar's thumb, below the thumb's top.
+    private float barGrab;
+    private readonly Func<TextField, TextField> nextField;
+
+    public InterfaceSystem() => nextField = NextField;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -87,6 +94,7 @@ public sealed class InterfaceSystem : Behaviour
         {
             Focused.Focused = false;
             Focused.ScrollX = 0f;
+            keys.Release();
         }
 
         Focused = field;
@@ -117,7 +125,7 @@ public sealed class InterfaceSystem : Behaviour
 
         if (Focused is not null)
         {
-            RouteKeys(Focused, input);
+            Focus(keys.Route(Focused, input, Clock.RealFrameTime, nextField));
         }
 
         if (Focused is not null)
@@ -140,8 +148,19 @@ public sealed class InterfaceSystem : Behaviour
         if (input.IsButtonPressed(MouseButton.Left))
         {
             ReleasePressed();
+            var bar = ScrollBarUnder(hit, input.MousePosition);
+            if (bar is not null)
+            {
+                hit = bar;
+            }
+
             switch (hit)
             {
+                case ScrollList list:
+                    Pressed = list;
+                    barGrab = list.GrabOffset(list.Canvas!.PixelsToUnits(input.MousePosition).Y);
+                    Focus(null);
+                    break;
                 case Button button when button.Interactable:
                     Pressed = button;
                     button.Pressed = true;
@@ -163,10 +182,14 @@ public sealed class InterfaceSystem : Behaviour
             }
         }
 
-        // A held slider follows the pointer anywhere, so a drag past its end still reaches the end.
+        // A held slider or scroll bar follows the pointer anywhere, so a drag past its end still reaches the end.
         if (Pressed is Slider held && held.Canvas is { } canvas)
         {
             held.SetFromPoint(canvas.PixelsToUnits(input.MousePosition).X);
+        }
+        else if (Pressed is ScrollList dragged && dragged.Canvas is { } listCanvas)
+        {
+            dragged.DragThumb(listCanvas.PixelsToUnits(input.MousePosition).Y, barGrab);
         }
 
         if (input.IsButtonReleased(MouseButton.Left) && Pressed is not null)
@@ -186,6 +209,20 @@ public sealed class InterfaceSystem : Behaviour
         }
     }
 
+    // The shown list whose scroll bar is under the pointer, when the widget hit is that list or one of its rows.
+    private static ScrollList? ScrollBarUnder(Widget? hit, Vector2 pixels)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<ScrollList>() is { } list && IsShown(list) && list.Canvas is { } canvas)
+            {
+                return list.OnScrollBar(canvas.PixelsToUnits(pixels)) ? list : null;
+            }
+        }
+
+        return null;
+    }
+
     private static void ScrollUnder(Widget hit, float wheel)
     {
         for (var t = hit.Transform; t is not null; t = t.Parent)
@@ -195,60 +232,6 @@ public sealed class InterfaceSystem : Behaviour
                 list.ScrollBy(wheel);
                 return;
             }
-        }
-    }
-
-    private void RouteKeys(TextField field, InputState input)
-    {
-        field.Insert(input.TypedText);
-        var keys = input.KeysPressed;
-        if (keys.Count == 0)
-        {
-            return;
-        }
-
-        if (keys.Contains(Key.Backspace))
-        {
-            field.Backspace();
-        }
-
-        if (keys.Contains(Key.Delete))
-        {
-            field.Delete();
-        }
-
-        if (keys.Contains(Key.Left))
-        {
-            field.MoveCaretLeft();
-        }
-
-        if (keys.Contains(Key.Right))
-        {
-            field.MoveCaretRight();
-        }
-
-        if (keys.Contains(Key.Home))
-        {
-            field.MoveCaretHome();
-        }
-
-        if (keys.Contains(Key.End))
-        {
-            field.MoveCaretEnd();
-        }
-
-        if (keys.Contains(Key.Enter))
-        {
-            field.Submit();
-        }
-
-        if (keys.Contains(Key.Escape))
-        {
-            Focus(null);
-        }
-        else if (keys.Contains(Key.Tab))
-        {
-            Focus(NextField(field));
         }
     }
 

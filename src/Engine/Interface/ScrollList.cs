@@ -1,8 +1,11 @@
+using System.Numerics;
+
 namespace Cubestead.Engine.Interface;
 
 /// <summary>
 /// A viewport whose child objects are rows, stacked top to bottom at a fixed height across the
-/// list's width; the wheel scrolls them and whatever leaves the viewport is clipped. Hidden rows
+/// list's width; the wheel, the keys of the screen that holds it and a drag of the scroll bar scroll
+/// them, and whatever leaves the viewport is clipped. Hidden rows
 /// take no slot.
 /// </summary>
 public sealed class ScrollList : Widget
@@ -50,6 +53,35 @@ public sealed class ScrollList : Widget
     }
 
     public void ScrollTo(float offset) => ScrollOffset = Math.Clamp(offset, 0f, MaxScroll);
+
+    /// <summary>Scrolls by whole views; positive moves on toward the last row, as Page Down does.</summary>
+    public void ScrollPages(int pages) => ScrollTo(ScrollOffset + pages * MathF.Max(RowHeight, ScreenRect.Height - RowHeight));
+
+    /// <summary>Whether a point in interface units lies on the scroll bar's track, which is wider to grab than to see.</summary>
+    public bool OnScrollBar(Vector2 point)
+    {
+        var view = ScreenRect;
+        return ShowsScrollBar && point.X <= view.Right && point.X >= view.Right - 2f * ScrollBarWidth
+            && point.Y >= view.Bottom && point.Y <= view.Top;
+    }
+
+    /// <summary>Where a press at this height holds the thumb: from its top, the middle when the press missed it.</summary>
+    public float GrabOffset(float pointerY)
+    {
+        var thumb = ScrollBarThumb;
+        return pointerY <= thumb.Top && pointerY >= thumb.Bottom ? thumb.Top - pointerY : thumb.Height / 2f;
+    }
+
+    /// <summary>Moves the thumb so that the point held stays under the pointer.</summary>
+    public void DragThumb(float pointerY, float grab)
+    {
+        var view = ScreenRect;
+        var travel = view.Height - ScrollBarThumb.Height;
+        if (travel > 0f)
+        {
+            ScrollTo((view.Top - (pointerY + grab)) / travel * MaxScroll);
+        }
+    }
 
     /// <summary>Scrolls by wheel notches; positive moves the rows down, back toward the first.</summary>
     public void ScrollBy(float wheel) => ScrollTo(ScrollOffset - wheel * WheelStep);

@@ -16,6 +16,9 @@ public sealed class TextField : Widget
     private string text = "";
     private int caret;
 
+    // The other end of the selection, which runs from here to the caret; -1 while nothing is selected.
+    private int anchor = -1;
+
     public TextField() => Size = new(320f, 44f);
 
     /// <summary>Raised by Enter while the field has focus, with the current text.</summary>
@@ -32,8 +35,19 @@ public sealed class TextField : Widget
         {
             text = value ?? "";
             caret = text.Length;
+            anchor = -1;
         }
     }
+
+    public bool HasSelection => anchor >= 0 && anchor != caret;
+
+    /// <summary>Where the selection starts, in UTF-16 units; the caret when nothing is selected.</summary>
+    public int SelectionStart => HasSelection ? Math.Min(anchor, caret) : caret;
+
+    public int SelectionLength => HasSelection ? Math.Abs(caret - anchor) : 0;
+
+    /// <summary>Raised when typing stopped at the length limit and letters were left out.</summary>
+    public event Action<TextField>? CutAtLimit;
 
     public string Placeholder { get; set; } = "";
 
@@ -43,7 +57,7 @@ public sealed class TextField : Widget
     public int CaretIndex
     {
         get => caret;
-        set => caret = SnapToBoundary(Math.Clamp(value, 0, text.Length));
+        set => caret = Deselect(SnapToBoundary(Math.Clamp(value, 0, text.Length)));
     }
 
     public bool Focused { get; internal set; }
@@ -73,7 +87,14 @@ public sealed class TextField : Widget
     /// <summary>The area the text is drawn in.</summary>
     public Rect TextRect => ScreenRect.Inset(Padding);
 
-    /// <summary>Inserts typed characters at the caret, as far as the length limit allows.</summary>
+    /// <summary>Selects the whole text, with the caret at its end.</summary>
+    public void SelectAll()
+    {
+        caret = text.Length;
+        anchor = text.Length == 0 ? -1 : 0;
+    }
+
+    /// <summary>Inserts typed characters at the caret, over the selection, as far as the length limit allows.</summary>
     public void Insert(string typed)
     {
         if (string.IsNullOrEmpty(typed))
@@ -81,7 +102,9 @@ public sealed class TextField : Widget
             return;
         }
 
+        var removed = RemoveSelection();
         var accepted = new StringBuilder();
+        var cut = false;
         foreach (var rune in typed.EnumerateRunes())
         {
             // A lone surrogate arrives as the replacement character: drop it with the controls.
@@ -92,24 +115,38 @@ public sealed class TextField : Widget
 
             if (text.Length + accepted.Length + rune.Utf16SequenceLength > MaxLength)
             {
+                cut = true;
                 break;
             }
 
             accepted.Append(rune.ToString());
         }
 
-        if (accepted.Length == 0)
+        if (accepted.Length > 0)
         {
-            return;
+            text = text.Insert(caret, accepted.ToString());
+            caret += accepted.Length;
         }
 
-        text = text.Insert(caret, accepted.ToString());
-        caret += accepted.Length;
-        Changed?.Invoke(text);
+        if (accepted.Length > 0 || removed)
+        {
+            Changed?.Invoke(text);
+        }
+
+        if (cut)
+        {
+            CutAtLimit?.Invoke(this);
+        }
     }
 
     public void Backspace()
     {
+        if (RemoveSelection())
+        {
+            Changed?.Invoke(text);
+            return;
+        }
+
         if (caret == 0)
         {
             return;
@@ -123,6 +160,12 @@ public sealed class TextField : Widget
 
     public void Delete()
     {
+        if (RemoveSelection())
+        {
+            Changed?.Invoke(text);
+            return;
+        }
+
         if (caret == text.Length)
         {
             return;
@@ -133,13 +176,14 @@ public sealed class TextField : Widget
         Changed?.Invoke(text);
     }
 
-    public void MoveCaretLeft() => caret = PreviousBoundary(caret);
+    // A caret move with a selection drops it, the caret going to the selection's near end.
+    public void MoveCaretLeft() => caret = HasSelection ? Deselect(SelectionStart) : PreviousBoundary(caret);
 
-    public void MoveCaretRight() => caret = NextBoundary(caret);
+    public void MoveCaretRight() => caret = HasSelection ? Deselect(SelectionStart + SelectionLength) : NextBoundary(caret);
 
-    public void MoveCaretHome() => caret = 0;
+    public void MoveCaretHome() => caret = Deselect(0);
 
-    public void MoveCaretEnd() => caret = text.Length;
+    public void MoveCaretEnd() => caret = Deselect(text.Length);
 
     public void Submit() => Submitted?.Invoke(text);
 
@@ -161,6 +205,27 @@ public sealed class TextField : Widget
         }
 
         return best;
+    }
+
+    private int Deselect(int index)
+    {
+        anchor = -1;
+        return index;
+    }
+
+    private bool RemoveSelection()
+    {
+        if (!HasSelection)
+        {
+            anchor = -1;
+            return false;
+        }
+
+        var start = SelectionStart;
+        text = text.Remove(start, SelectionLength);
+        caret = start;
+        anchor = -1;
+        return true;
     }
 
     private int NextBoundary(int index)

@@ -39,13 +39,16 @@ public static class StartScene
         // World list
         var worlds = Ui.Centered(scene, root, "Worlds", new Vector2(560f, 600f), Ui.Backdrop);
         Ui.Text(scene, worlds.Transform, "Title", "Worlds", 40f, Ui.Top, new Vector2(0f, -20f), 500f);
-        var list = Ui.Add(scene, worlds.Transform, "ListContent", new ScrollList { RowHeight = 64f, Spacing = 6f }, Ui.Top, new Vector2(0f, -90f), new Vector2(500f, 400f));
+        // A wheel notch moves three rows, as desktop lists do.
+        var list = Ui.Add(scene, worlds.Transform, "ListContent", new ScrollList { RowHeight = 64f, Spacing = 6f, WheelStep = 3f * 70f }, Ui.Top, new Vector2(0f, -90f), new Vector2(500f, 400f));
+        var filter = Ui.Add(scene, worlds.Transform, "ListFilter", new TextField { Placeholder = "Filter", FontSize = 18f, Padding = 8f }, Ui.Top, new Vector2(160f, -24f), new Vector2(180f, 36f));
         Ui.Button(scene, worlds.Transform, "Back", "Back", new Vector2(0f, -510f), menu.ToHome);
         var listError = Ui.Text(scene, worlds.Transform, "ListError", "", 20f, Ui.Top, new Vector2(0f, -62f), 500f);
         listError.Color = Ui.ErrorColor;
         listError.Object.SetActive(false);
         menu.ListError = listError.Object;
         ConfirmDelete(scene, worlds.Transform, menu);
+        scene.CreateObject("WorldListKeys").AddComponent(new WorldListKeys(worlds.Object, list, filter) { Question = menu.ConfirmDelete });
         menu.Worlds = worlds.Object;
         menu.ListContent = list.Object;
         menu.worldItem = WorldRow();
@@ -56,12 +59,18 @@ public static class StartScene
         Ui.Text(scene, form.Transform, "NameLabel", "Name", 22f, Ui.Top, new Vector2(0f, -86f), 400f, TextAlign.Left);
         var name = Ui.Add(scene, form.Transform, "NewName", new TextField { Placeholder = "World name" }, Ui.Top, new Vector2(0f, -120f), new Vector2(400f, 48f));
         Ui.Text(scene, form.Transform, "SeedLabel", "Seed", 22f, Ui.Top, new Vector2(0f, -180f), 400f, TextAlign.Left);
-        var seed = Ui.Add(scene, form.Transform, "NewSeed", new TextField { Placeholder = "Any text, or leave empty" }, Ui.Top, new Vector2(0f, -214f), new Vector2(400f, 48f));
+        var seed = Ui.Add(scene, form.Transform, "NewSeed", new TextField { Placeholder = "Any text (empty: one fixed seed)" }, Ui.Top, new Vector2(0f, -214f), new Vector2(400f, 48f));
+        // Short enough to sit on the label's line, above the field's right end.
+        var random = Ui.Add(scene, form.Transform, "RandomSeed", new Button("Random"), Ui.Top, new Vector2(150f, -180f), new Vector2(100f, 30f));
+        random.Label.FontSize = 18f;
+        random.Clicked += menu.RandomSeed;
         var error = Ui.Text(scene, form.Transform, "ErrorTip", "", 20f, Ui.Top, new Vector2(0f, -276f), 480f);
         error.Color = Ui.ErrorColor;
         Ui.Button(scene, form.Transform, "Create", "Create", new Vector2(0f, -330f), menu.Generate);
         Ui.Button(scene, form.Transform, "Back", "Back", new Vector2(0f, -394f), menu.ToHome);
         name.Submitted += _ => menu.Generate();
+        name.Changed += _ => menu.NameEdited();
+        name.CutAtLimit += menu.NameCut;
         seed.Submitted += _ => menu.Generate();
         menu.NewWorld = form.Object;
         menu.NewName = name;

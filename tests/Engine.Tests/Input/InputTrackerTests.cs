@@ -116,4 +116,23 @@ public sealed class InputTrackerTests
 
         Assert.Throws<InvalidOperationException>(() => tracker.Next());
     }
+
+    // A pointer re-centred after a resize must not turn the view: the frame of the change and the
+    // next carry no movement; the first frame and steady sizes keep theirs.
+    [Fact]
+    public void Pointer_movement_is_dropped_while_a_new_window_size_settles()
+    {
+        var step = new Vector2(5f, 0f);
+        var script = new ScriptedInput(1280, 720).MouseMoveBy(step)
+            .NextFrame().MouseMoveBy(step)
+            .NextFrame().ScreenSize(900, 600).MouseMoveBy(new Vector2(-1200f, 40f))
+            .NextFrame().MouseMoveBy(new Vector2(300f, 0f))
+            .NextFrame().MouseMoveBy(step)
+            .NextFrame().MouseMoveBy(step).ScreenSize(900, 600);
+        var tracker = new InputTracker(script);
+
+        var deltas = Enumerable.Range(0, 6).Select(_ => tracker.Next().MouseDelta).ToList();
+
+        Assert.Equal([step, step, Vector2.Zero, Vector2.Zero, step, step], deltas);
+    }
 }

@@ -7,6 +7,8 @@ namespace Cubestead.Engine.Tests.Interface;
 internal sealed class InterfaceFixture
 {
     private const float FrameTime = 1f / 60f;
+    private ScriptedInput? played;
+    private InputTracker? tracker;
 
     public InterfaceFixture(Action<Scene, SceneObject> build, int width = 1280, int height = 720)
     {
@@ -84,6 +86,24 @@ internal sealed class InterfaceFixture
     public void Type(string typed) => Step(Vector2.Zero, typed: typed);
 
     public void Press(params Key[] keys) => Step(Vector2.Zero, keys: keys);
+
+    /// <summary>
+    /// Plays a script through an input tracker, as the window's input arrives, one step a frame:
+    /// to its end, or a number of frames, a later call going on with the same script.
+    /// </summary>
+    public void Play(ScriptedInput script, int frames = int.MaxValue)
+    {
+        if (script != played)
+        {
+            played = script;
+            tracker = new InputTracker(script);
+        }
+
+        for (var i = 0; i < frames && !script.Finished; i++)
+        {
+            Host.Step(FrameTime, tracker!.Next());
+        }
+    }
 
     /// <summary>The centre of a widget in pixels, as the mouse would report it.</summary>
     public Vector2 PixelCenter(Widget widget) => Canvas.UnitsToPixels(widget.ScreenRect.Center);

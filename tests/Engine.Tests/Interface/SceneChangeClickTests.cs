@@ -61,6 +61,27 @@ public sealed class SceneChangeClickTests
         Assert.Equal(1, nextClicks);
     }
 
+    // A double click on a button that switches scenes: its second press comes a tenth of a second
+    // after the first release, frames after the new screen was built; a window's quiet time keeps it off.
+    [Theory]
+    [InlineData(0.3f, 6, 0)]
+    [InlineData(0.3f, 24, 1)]
+    [InlineData(0f, 6, 1)]
+    public void A_click_soon_after_the_switch_is_ignored_for_the_quiet_time(float quietSeconds, int framesLater, int clicks)
+    {
+        host.SceneClickQuietSeconds = quietSeconds;
+        Step(Over, press: true);
+        Step(Over, release: true);
+        for (var i = 0; i < framesLater; i++)
+        {
+            Step(Over);
+        }
+
+        Step(Over, press: true);
+        Step(Over, release: true);
+        Assert.Equal(clicks, nextClicks);
+    }
+
     private static Button AddButton(Scene scene, string text)
     {
         var root = scene.CreateObject(Canvas.DefaultName);

@@ -53,6 +53,36 @@ public sealed class ScrollListTests
         Assert.Equal(offset, list.List.ScrollOffset, 3);
     }
 
+    // The bar's thumb is 200 × 200 / 516 = 77.5 tall and travels 122.5; the press holds it 10 below its top.
+    [Theory]
+    [InlineData(450f, 450f, 0f)]
+    [InlineData(450f, 388.75f, 158f)]
+    [InlineData(450f, 327.5f, 316f)]
+    [InlineData(450f, 100f, 316f)]
+    [InlineData(300f, 300f, 312.78f)] // a press on the track below the thumb takes the thumb by its middle
+    public void Dragging_the_scroll_bar_scrolls_in_step_and_clicks_no_row(float pressY, float dragY, float offset)
+    {
+        var list = new WorldList();
+        list.Fixture.Step(new Vector2(787, pressY), press: true);
+        list.Fixture.Step(new Vector2(787, dragY));
+        list.Fixture.Step(new Vector2(787, dragY), release: true);
+
+        Assert.Equal(offset, list.List.ScrollOffset, 1);
+        Assert.Empty(list.Chosen);
+    }
+
+    [Fact]
+    public void Page_keys_scroll_by_a_view_less_a_row()
+    {
+        var list = new WorldList(30);
+        list.List.ScrollPages(1);
+        Assert.Equal(152f, list.List.ScrollOffset, 3);
+        list.List.ScrollPages(100);
+        Assert.Equal(list.List.MaxScroll, list.List.ScrollOffset, 3);
+        list.List.ScrollPages(-100);
+        Assert.Equal(0f, list.List.ScrollOffset, 3);
+    }
+
     [Theory]
     [InlineData(0f, 430f, "World 0")]
     [InlineData(-1f, 430f, "World 1")]
