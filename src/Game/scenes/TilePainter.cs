@@ -7,7 +7,7 @@ namespace Cubestead.Scenes;
 /// Paints one 16 × 16 atlas tile from a small hash, by pattern. Patterns that repeat across a
 /// merged face (planks, bricks, cobbles) line up at the tile's edges.
 /// </summary>
-internal static class TilePainter
+internal static partial class TilePainter
 {
     private const int Size = CubeAtlas.TileSize;
 
@@ -52,6 +52,27 @@ internal static class TilePainter
                 break;
             case TilePattern.Weave:
                 Weave(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Leaves:
+                LeafCluster(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Water:
+                Ripples(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Plant:
+                Blades(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Flower:
+                Bloom(atlas, tile, colour, look.Seed);
+                break;
+            case TilePattern.Ore:
+                OreFlecks(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Snow:
+                SnowGrain(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Gravel:
+                Pebbles(atlas, tile, colour, look.Spread, look.Seed);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(look), look.Pattern, "no painter for this tile pattern");
