@@ -203,7 +203,11 @@ public sealed partial class EventSystem
             var seed = alea(seedText);
             Log.Write("[Generate]" + name + "\nseedText: " + seedText + "\nseed: " + seed.ToString("G7", CultureInfo.CurrentCulture));
             var type = data.Preferences.WorldType;
-            Log.Write("worldType: " + type);
+            if (type != WorldType.Classic)
+            {
+                Log.Write("worldType: " + type);
+            }
+
             data.NewWorld(name, seedText, seed, type, FirstPosition(type, seed));
         }
         catch (Exception error) when (error is StorageException or IOException or UnauthorizedAccessException)

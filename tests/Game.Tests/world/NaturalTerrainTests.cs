@@ -188,18 +188,22 @@ public sealed class NaturalTerrainTests
     }
 
     /// <summary>The first chunk eastwards of the origin dense with broad-leaved trees.</summary>
-    internal static (int cx, int cz) ForestChunk()
+    internal static (int cx, int cz) ForestChunk() => FirstChunk(c => c.Climate == Climate.Forest && !c.Shore);
+
+    /// <summary>The first chunk eastwards of the origin whose middle lies under the sea.</summary>
+    internal static (int cx, int cz) SeaChunk() => FirstChunk(c => c.Sea);
+
+    private static (int cx, int cz) FirstChunk(Func<NaturalColumn, bool> wanted)
     {
         var noise = ShippedNoise(Seed);
         for (var cx = 0; cx < 64; cx++)
         {
-            var column = NaturalRules.Column(noise, (cx * Size) + 8, 8);
-            if (column.Climate == Climate.Forest && !column.Shore)
+            if (wanted(NaturalRules.Column(noise, (cx * Size) + 8, 8)))
             {
                 return (cx, 0);
             }
         }
 
-        throw new InvalidOperationException("no forest near the origin");
+        throw new InvalidOperationException("no such chunk near the origin");
     }
 }
