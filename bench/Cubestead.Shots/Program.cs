@@ -18,7 +18,7 @@ namespace Cubestead.Shots;
 /// display and ImageMagick's import. Run as: Cubestead.Shots OUTPUT_FOLDER [plain], where plain
 /// skips what an older build lacks (the day cycle and the hand), so both builds shoot the same spots;
 /// far shoots the horizon instead, from the ground and from the highest hill near the spawn, with
-/// far view 512 and off.
+/// far view 512 and off; natural makes the world of the natural type.
 /// </summary>
 public static class Program
 {
@@ -30,11 +30,12 @@ public static class Program
         var output = Path.GetFullPath(args.Length > 0 ? args[0] : "shots");
         var plain = args.Contains("plain");
         var horizon = args.Contains("far");
+        var natural = args.Contains("natural");
         Directory.CreateDirectory(output);
         var root = Path.Combine(Path.GetTempPath(), "cubestead-shots-" + Guid.NewGuid().ToString("N"));
         try
         {
-            CreateWorld(root);
+            CreateWorld(root, natural);
             return Shoot(root, output, plain, horizon);
         }
         finally
@@ -43,12 +44,22 @@ public static class Program
         }
     }
 
-    private static void CreateWorld(string root)
+    private static void CreateWorld(string root, bool natural)
     {
         var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), new HeadlessPlatform());
         var host = new Host(services, [new SceneDefinition("Create", scene => scene.CreateObject("Data").AddComponent(new Data()))]);
         var data = host.LoadNow("Create").Find("Data")!.GetRequiredComponent<Data>();
-        data.NewWorld(World, World, EventSystem.alea(World));
+        var seed = EventSystem.alea(World);
+        if (natural)
+        {
+            var noise = WorldNoise.Create(seed, SimplexNoise.NoiseKernel.CreateProgram(), data.GetNoiseConfigs());
+            data.NewWorld(World, World, seed, WorldType.Natural, NaturalSpawn.FirstPosition(noise));
+        }
+        else
+        {
+            data.NewWorld(World, World, seed);
+        }
+
         host.Shutdown();
     }
 
