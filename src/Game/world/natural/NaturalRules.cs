@@ -27,6 +27,9 @@ internal static class NaturalRules
     private const float TemperatureLayer = 17.317f;
     private const float WobbleLayer = -91.771f;
 
+    /// <summary>The temperature is computed every this many blocks and blended between.</summary>
+    private const int TemperatureStep = 4;
+
     // The climate a column gets, by the first band that holds.
     private const float SnowyBelow = 0.3f;
     private const float DesertAbove = 0.64f;
@@ -42,10 +45,34 @@ internal static class NaturalRules
     private static readonly ClimateGrowth SnowyGrowth = new(BlockType.ConiferLog, 0.35f, 0f, 0f);
     private static readonly ClimateGrowth Bare = new(BlockType.Air, 0f, 0f, 0f);
 
-    /// <summary>Temperature in about [0, 1] at a column, before height cools it.</summary>
-    public static float Temperature(float seed, int x, int z) =>
-        0.5f + (0.5f * SimplexNoise.SimplexNoise.noise4D(seed, TemperatureLayer, x / TemperatureScale, z / TemperatureScale))
-        + (0.04f * SimplexNoise.SimplexNoise.noise4D(seed, WobbleLayer, x / WobbleScale, z / WobbleScale));
+    /// <summary>Temperature in about [0, 1] at a column, before height cools it: blended from the lattice points every four blocks around it.</summary>
+    public static float Temperature(float seed, int x, int z)
+    {
+        var gx = x >> 2;
+        var gz = z >> 2;
+        return BlendTemperature(
+            LatticeTemperature(seed, gx, gz), LatticeTemperature(seed, gx + 1, gz),
+            LatticeTemperature(seed, gx, gz + 1), LatticeTemperature(seed, gx + 1, gz + 1), x, z);
+    }
+
+    /// <summary>The temperature at lattice point (gx, gz), at world cell (4 gx, 4 gz).</summary>
+    public static float LatticeTemperature(float seed, int gx, int gz)
+    {
+        float x = gx * TemperatureStep;
+        float z = gz * TemperatureStep;
+        return 0.5f + (0.5f * SimplexNoise.SimplexNoise.noise4D(seed, TemperatureLayer, x / TemperatureScale, z / TemperatureScale))
+            + (0.04f * SimplexNoise.SimplexNoise.noise4D(seed, WobbleLayer, x / WobbleScale, z / WobbleScale));
+    }
+
+    /// <summary>The column's temperature from the four lattice points around it; a chunk and a lone column blend alike.</summary>
+    public static float BlendTemperature(float t00, float t10, float t01, float t11, int x, int z)
+    {
+        var fx = (x & (TemperatureStep - 1)) * (1f / TemperatureStep);
+        var fz = (z & (TemperatureStep - 1)) * (1f / TemperatureStep);
+        var near = t00 + ((t10 - t00) * fx);
+        var far = t01 + ((t11 - t01) * fx);
+        return near + ((far - near) * fz);
+    }
 
     /// <summary>
     /// The climate by temperature, wetness (the precipitation field, about 0.25 to 0.75) and the

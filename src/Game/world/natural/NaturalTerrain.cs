@@ -11,10 +11,12 @@ internal sealed class NaturalTerrain
 {
     private const int Size = Map.CHUNK_SIZE;
     private const int Plane = Map.CHUNK_HEIGHT * Size;
+    private const int Lattice = (Size / 4) + 1;
 
     private readonly float[,] height = new float[Size, Size];
     private readonly float[,] wetness = new float[Size, Size];
     private readonly NaturalColumn[] columns = new NaturalColumn[Size * Size];
+    private readonly float[,] warmth = new float[Lattice, Lattice];
     private readonly NaturalCaves caves = new();
     private byte[]? scratch;
 
@@ -55,13 +57,22 @@ internal sealed class NaturalTerrain
     {
         Noise.height(cx, cz, height);
         Noise.precipitation(cx, cz, wetness);
+        for (var i = 0; i < Lattice; i++)
+        {
+            for (var j = 0; j < Lattice; j++)
+            {
+                warmth[i, j] = NaturalRules.LatticeTemperature(Noise.seed, (cx * 4) + i, (cz * 4) + j);
+            }
+        }
+
         for (var lx = 0; lx < Size; lx++)
         {
             for (var lz = 0; lz < Size; lz++)
             {
                 var x = (cx * Size) + lx;
                 var z = (cz * Size) + lz;
-                var t = NaturalRules.Temperature(Noise.seed, x, z);
+                var (i, j) = (lx >> 2, lz >> 2);
+                var t = NaturalRules.BlendTemperature(warmth[i, j], warmth[i + 1, j], warmth[i, j + 1], warmth[i + 1, j + 1], x, z);
                 columns[(lx * Size) + lz] = NaturalRules.Column(SeedBits, height[lx, lz], t, wetness[lx, lz], x, z);
             }
         }
@@ -73,6 +84,7 @@ internal sealed class NaturalTerrain
     {
         grid.Fill(CellStore.ToNarrow((int)BlockType.Air));
         var stone = CellStore.ToNarrow((int)BlockType.Stone);
+        var water = CellStore.ToNarrow((int)BlockType.Water);
         for (var lx = 0; lx < Size; lx++)
         {
             for (var lz = 0; lz < Size; lz++)
@@ -88,10 +100,21 @@ internal sealed class NaturalTerrain
                     grid[at + (y * Size)] = stone;
                 }
 
-                var highest = Math.Min(Math.Max(column.Top, NaturalRules.SeaLevel), Map.CHUNK_HEIGHT - 1);
+                var highest = Math.Min(column.Top, Map.CHUNK_HEIGHT - 1);
                 for (var y = plain; y <= highest; y++)
                 {
                     grid[at + (y * Size)] = CellStore.ToNarrow((int)NaturalRules.Cell(column, y, SeedBits, x, z));
+                }
+
+                // The sea over the ground, its surface as the rules give it (ice in the cold).
+                for (var y = Math.Max(column.Top + 1, 0); y < NaturalRules.SeaLevel; y++)
+                {
+                    grid[at + (y * Size)] = water;
+                }
+
+                if (column.Top < NaturalRules.SeaLevel)
+                {
+                    grid[at + (NaturalRules.SeaLevel * Size)] = CellStore.ToNarrow((int)NaturalRules.Cell(column, NaturalRules.SeaLevel, SeedBits, x, z));
                 }
             }
         }
