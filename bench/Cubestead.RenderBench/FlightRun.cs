@@ -33,7 +33,7 @@ internal static class FlightRun
     private const float MaxClimb = 16f;
 
     /// <summary>One run per view distance and far view (0 is off).</summary>
-    public static int Run(int[] distances, int[] farViews, float measuredSeconds, int width = 1280, int height = 720)
+    public static int Run(int[] distances, int[] farViews, float measuredSeconds, int width = 1280, int height = 720, WorldType type = WorldType.Classic)
     {
         var runs = new List<(int Distance, int Far)>();
         foreach (var distance in distances)
@@ -51,7 +51,8 @@ internal static class FlightRun
             }
         }
 
-        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs, measuredSeconds, width, height));
+        Console.WriteLine("world type " + type);
+        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs, measuredSeconds, width, height), type);
     }
 
     private static int Measure(string root, List<(int Distance, int Far)> runs, float measuredSeconds, int width, int height)

@@ -49,16 +49,7 @@ public static class Program
         var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), new HeadlessPlatform());
         var host = new Host(services, [new SceneDefinition("Create", scene => scene.CreateObject("Data").AddComponent(new Data()))]);
         var data = host.LoadNow("Create").Find("Data")!.GetRequiredComponent<Data>();
-        var seed = EventSystem.alea(World);
-        if (natural)
-        {
-            var noise = WorldNoise.Create(seed, SimplexNoise.NoiseKernel.CreateProgram(), data.GetNoiseConfigs());
-            data.NewWorld(World, World, seed, WorldType.Natural, NaturalSpawn.FirstPosition(noise));
-        }
-        else
-        {
-            data.NewWorld(World, World, seed);
-        }
+        data.NewWorld(World, World, EventSystem.alea(World), natural ? WorldType.Natural : WorldType.Classic);
 
         host.Shutdown();
     }

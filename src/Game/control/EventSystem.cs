@@ -4,7 +4,6 @@ using Cubestead.Engine;
 using Cubestead.Engine.Interface;
 using Cubestead.Storage;
 using Cubestead.World;
-using SimplexNoise;
 
 namespace Cubestead.Control;
 
@@ -208,7 +207,7 @@ public sealed partial class EventSystem
                 Log.Write("worldType: " + type);
             }
 
-            data.NewWorld(name, seedText, seed, type, FirstPosition(type, seed));
+            data.NewWorld(name, seedText, seed, type);
         }
         catch (Exception error) when (error is StorageException or IOException or UnauthorizedAccessException)
         {
@@ -233,10 +232,6 @@ public sealed partial class EventSystem
     }
 
     private void ShowWorldType() => WorldTypeButton?.Text = WORLD_TYPE_CAPTION + data.Preferences.WorldType;
-
-    // A classic world starts as it always has; a natural one over dry land.
-    private Vector3 FirstPosition(WorldType type, float seed) =>
-        type == WorldType.Classic ? Data.FirstPosition : NaturalSpawn.FirstPosition(WorldNoise.Create(seed, NoiseKernel.CreateProgram(), data.GetNoiseConfigs()));
 
     /// <summary>The one rule for world names, the one storage applies too.</summary>
     public static bool IsUsableName(string name) => WorldNames.IsUsable(name);

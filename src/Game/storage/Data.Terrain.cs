@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cubestead.Engine;
 using Cubestead.World;
+using SimplexNoise;
 
 namespace Cubestead.Storage;
 
@@ -11,6 +12,10 @@ public sealed partial class Data
 
     /// <summary>Where a classic world's player first stands: high above the origin, falling onto the land.</summary>
     public static readonly Vector3 FirstPosition = new(0f, 256f, 0f);
+
+    /// <summary>A new world of the type, its player first standing where the type puts it: over dry land in a natural world.</summary>
+    public void NewWorld(string name, string seedText, float seed, WorldType type) =>
+        NewWorld(name, seedText, seed, type, type == WorldType.Classic ? FirstPosition : NaturalSpawn.FirstPosition(WorldNoise.Create(seed, NoiseKernel.CreateProgram(), GetNoiseConfigs())));
 
     /// <summary>The world's type: Classic without a terrain file; a damaged or unknown one is an error naming the file.</summary>
     public WorldType GetWorldType(string worldName)
