@@ -18,7 +18,8 @@ namespace Cubestead.Shots;
 /// display and ImageMagick's import. Run as: Cubestead.Shots OUTPUT_FOLDER [plain], where plain
 /// skips what an older build lacks (the day cycle and the hand), so both builds shoot the same spots;
 /// far shoots the horizon instead, from the ground and from the highest hill near the spawn, with
-/// far view 512 and off; natural makes the world of the natural type.
+/// far view 512 and off; natural shoots a natural world instead: a cave, a coast from a hilltop, a
+/// forest, a desert and a snowy peak.
 /// </summary>
 public static class Program
 {
@@ -36,7 +37,7 @@ public static class Program
         try
         {
             CreateWorld(root, natural);
-            return Shoot(root, output, plain, horizon);
+            return Shoot(root, output, plain, horizon, natural);
         }
         finally
         {
@@ -54,12 +55,13 @@ public static class Program
         host.Shutdown();
     }
 
-    private static int Shoot(string root, string output, bool plain, bool horizon)
+    private static int Shoot(string root, string output, bool plain, bool horizon, bool natural)
     {
         var platform = new RaylibPlatform();
         var services = new Services(new Log(new StandardErrorSink()), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
         services.Settings.Set(EventSystem.WORLD_NAME_SETTING, World);
-        services.Settings.Set(Preferences.ViewDistanceEntry.Key, "64");
+        // The natural shots travel; a nearer view loads each new place sooner.
+        services.Settings.Set(Preferences.ViewDistanceEntry.Key, natural ? "32" : "64");
         var host = new Host(services, GameScenes.All());
         var window = new WindowHost(host, platform, new WindowOptions { VSync = false, Resizable = false });
         var steps = new Queue<(string Name, Action<Spot> Setup)>();
@@ -91,7 +93,7 @@ public static class Program
                 }
 
                 spot = Spot.Build(scene, player, plain);
-                foreach (var step in horizon ? HorizonPlan() : Plan(plain))
+                foreach (var step in natural ? NaturalPlan() : horizon ? HorizonPlan() : Plan(plain))
                 {
                     steps.Enqueue(step);
                 }
@@ -112,7 +114,7 @@ public static class Program
             }
 
             // Far tiles and the blocks of a new spot take a while to arrive: wait until both are in.
-            if (--wait > 0 || (horizon && !spot.Settled()))
+            if (--wait > 0 || ((horizon || natural) && !spot.Settled()))
             {
                 return;
             }
@@ -145,6 +147,16 @@ public static class Program
         yield return ("hand-stone", s => s.Hand((int)BlockType.Stone));
         yield return ("glass-wall", s => s.GlassWall());
         yield return ("placeholder", s => s.Placeholder());
+    }
+
+    // The cave first, while the chunks around the spawn are the ones loaded.
+    private static IEnumerable<(string, Action<Spot>)> NaturalPlan()
+    {
+        yield return ("natural-cave", s => s.Visit(NaturalSpots.Cave));
+        yield return ("natural-coast", s => s.Horizon(512, hill: true));
+        yield return ("natural-forest", s => s.Visit((p, m) => NaturalSpots.Country(p, m, Climate.Forest, 14f, 18f)));
+        yield return ("natural-desert", s => s.Visit((p, m) => NaturalSpots.Country(p, m, Climate.Desert, 8f, 12f)));
+        yield return ("natural-snowy-mountain", s => s.Visit(NaturalSpots.Peak));
     }
 
     private static IEnumerable<(string, Action<Spot>)> HorizonPlan()
@@ -269,6 +281,9 @@ public static class Program
             player.Transform.Position = new Vector3(x, MathF.Max(SurfaceHeight(x, z), SurfaceHeight(x0, z) + 10) + 1.6f, z);
             player.Look(new Vector3(-2f, 90f, 0f));
         }
+
+        /// <summary>Moves the player somewhere else in the world and turns the eye there.</summary>
+        public void Visit(Action<Player, Map> visit) => visit(player, map);
 
         public bool Settled() =>
             map.getBlocksToLoadCount() == 0 && scene.Find("FarTerrain")!.GetRequiredComponent<FarTerrain>().InFlightCount == 0;

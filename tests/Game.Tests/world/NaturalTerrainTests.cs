@@ -47,29 +47,27 @@ public sealed class NaturalTerrainTests
             Assert.True(forward[chunk].AsSpan().SequenceEqual(backward[chunk]), "chunk " + chunk + " differs with the order");
         }
 
-        // Some crown reaches across the centre chunk's border: leaves beside the border in a
-        // neighbour, over a trunk standing in the centre's edge column.
+        // A broad-leaved crown always holds the cells beside its trunk's top and the cell above
+        // that: where the trunk stands in an edge column, those cells lie in the neighbour.
         var centre = forward[(fx, fz)];
-        var west = forward[(fx - 1, fz)];
-        var east = forward[(fx + 1, fz)];
         var crossing = 0;
-        for (var lz = 0; lz < Size; lz++)
+        foreach (var (edge, neighbour, across) in new[] { (0, forward[(fx - 1, fz)], Size - 1), (Size - 1, forward[(fx + 1, fz)], 0) })
         {
-            for (var y = 1; y < Map.CHUNK_HEIGHT; y++)
+            for (var lz = 0; lz < Size; lz++)
             {
-                if (At(centre, 0, y, lz) == BlockType.Log && At(west, Size - 1, y + 2, lz) == BlockType.Leaves)
+                for (var y = 1; y < Map.CHUNK_HEIGHT - 2; y++)
                 {
-                    crossing++;
-                }
-
-                if (At(centre, Size - 1, y, lz) == BlockType.Log && At(east, 0, y + 2, lz) == BlockType.Leaves)
-                {
-                    crossing++;
+                    if (At(centre, edge, y, lz) == BlockType.Log && At(centre, edge, y + 1, lz) == BlockType.Leaves)
+                    {
+                        crossing++;
+                        Assert.NotEqual(BlockType.Air, At(neighbour, across, y, lz));
+                        Assert.NotEqual(BlockType.Air, At(neighbour, across, y + 1, lz));
+                    }
                 }
             }
         }
 
-        Assert.True(crossing > 0, "no tree crosses a border of the forest chunk");
+        Assert.True(crossing > 0, "no trunk stands in an edge column of the forest chunk");
     }
 
     [Fact]

@@ -11,4 +11,4 @@ public enum Climate
 }
 
 /// <summary>What grows on a climate's land: its tree (or cactus) and how often, and how often grass and each flower stand.</summary>
-internal readonly record struct ClimateGrowth(BlockType Tree, float TreeChance, float GrassChance, float FlowerChance);
+public readonly record struct ClimateGrowth(BlockType Tree, float TreeChance, float GrassChance, float FlowerChance);

@@ -22,8 +22,8 @@ internal sealed class NaturalCaves
 
     private const float Across = 36f;
     private const float Upward = 18f;
-    private const float TunnelWidth = 0.012f;
-    private const float ChamberAbove = 0.66f;
+    private const float TunnelWidth = 0.006f;
+    private const float ChamberAbove = 0.74f;
 
     /// <summary>A tunnel stays this far below the ground, except in the patches where caves may open.</summary>
     private const int Cover = 5;

@@ -1,7 +1,7 @@
 namespace Cubestead.World;
 
 /// <summary>One column of a natural world before trees, caves and ores: the highest ground cell, the climate and the soil depth.</summary>
-internal readonly record struct NaturalColumn(int Top, Climate Climate, int Depth)
+public readonly record struct NaturalColumn(int Top, Climate Climate, int Depth)
 {
     /// <summary>The ground lies below the sea's surface, so water stands over it.</summary>
     public bool Sea => Top < NaturalRules.SeaLevel;

@@ -7,7 +7,7 @@ namespace Cubestead.World;
 /// precipitation, and the layers of each climate's ground. The base height is the classic
 /// height field, so the land keeps its shape; everything else is a layer of its own here.
 /// </summary>
-internal static class NaturalRules
+public static class NaturalRules
 {
     /// <summary>Water stands in every open cell up to this height. Near spawn about 28% of the land lies below it.</summary>
     public const int SeaLevel = 66;
@@ -39,8 +39,8 @@ internal static class NaturalRules
     /// <summary>Each degree of height above the sea cools the land by this much.</summary>
     private const float CoolingPerBlock = 0.005f;
 
-    private static readonly ClimateGrowth PlainsGrowth = new(BlockType.Log, 0.05f, 0.3f, 0.04f);
-    private static readonly ClimateGrowth ForestGrowth = new(BlockType.Log, 0.7f, 0.12f, 0.01f);
+    private static readonly ClimateGrowth PlainsGrowth = new(BlockType.Log, 0.05f, 0.12f, 0.03f);
+    private static readonly ClimateGrowth ForestGrowth = new(BlockType.Log, 0.7f, 0.05f, 0.01f);
     private static readonly ClimateGrowth DesertGrowth = new(BlockType.Cactus, 0.12f, 0f, 0f);
     private static readonly ClimateGrowth SnowyGrowth = new(BlockType.ConiferLog, 0.35f, 0f, 0f);
     private static readonly ClimateGrowth Bare = new(BlockType.Air, 0f, 0f, 0f);
@@ -121,6 +121,13 @@ internal static class NaturalRules
     {
         noise.HeightAndPrecipitation(x, z, out var h, out var p);
         return Column(NaturalHash.SeedBits(noise.seed), h, Temperature(noise.seed, x, z), p, x, z);
+    }
+
+    /// <summary>Whether the column at (x, z) lies under the sea: its height alone decides.</summary>
+    public static bool UnderSea(Noise noise, int x, int z)
+    {
+        noise.HeightAndPrecipitation(x, z, out var h, out _);
+        return TerrainColumns.FirstAtOrAbove(h) - 1 < SeaLevel;
     }
 
     /// <summary>The ground and water of a column at height y: no trees, caves or ores.</summary>

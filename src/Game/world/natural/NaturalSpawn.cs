@@ -43,5 +43,5 @@ public static class NaturalSpawn
     }
 
     private static Vector3? Dry(Noise noise, int x, int z) =>
-        NaturalRules.Column(noise, x, z).Sea ? null : new Vector3(x + 0.5f, Map.CHUNK_HEIGHT, z + 0.5f);
+        NaturalRules.UnderSea(noise, x, z) ? null : new Vector3(x + 0.5f, Map.CHUNK_HEIGHT, z + 0.5f);
 }
