@@ -113,7 +113,7 @@ public static class NaturalRules
     {
         var top = TerrainColumns.FirstAtOrAbove(h) - 1;
         var depth = 3 + (int)(NaturalHash.Of(seedBits, x, 0, z, 1) % 3);
-        return new NaturalColumn(top, ClimateOf(temperature, wetness, top), depth);
+        return new NaturalColumn(top, ClimateOf(temperature, wetness, top), depth, temperature);
     }
 
     /// <summary>The column at (x, z) computed alone on the CPU, equal to the same column of a chunk.</summary>
