@@ -57,12 +57,12 @@ public static class StartScene
         var name = Ui.Add(scene, form.Transform, "NewName", new TextField { Placeholder = "World name" }, Ui.Top, new Vector2(0f, -120f), new Vector2(400f, 48f));
         Ui.Text(scene, form.Transform, "SeedLabel", "Seed", 22f, Ui.Top, new Vector2(0f, -180f), 400f, TextAlign.Left);
         var seed = Ui.Add(scene, form.Transform, "NewSeed", new TextField { Placeholder = "Any text, or leave empty" }, Ui.Top, new Vector2(0f, -214f), new Vector2(400f, 48f));
-        menu.WorldTypeButton = Ui.Button(scene, form.Transform, "WorldType", EventSystem.WORLD_TYPE_CAPTION, new Vector2(0f, -272f), menu.SwitchWorldType, 400f);
-        // Under the buttons, so a message never covers the type switch.
-        var error = Ui.Text(scene, form.Transform, "ErrorTip", "", 20f, Ui.Top, new Vector2(0f, -458f), 480f);
+        var error = Ui.Text(scene, form.Transform, "ErrorTip", "", 20f, Ui.Top, new Vector2(0f, -276f), 480f);
         error.Color = Ui.ErrorColor;
         Ui.Button(scene, form.Transform, "Create", "Create", new Vector2(0f, -330f), menu.Generate);
         Ui.Button(scene, form.Transform, "Back", "Back", new Vector2(0f, -394f), menu.ToHome);
+        // Below the form's own buttons, which keep their places.
+        menu.WorldTypeButton = Ui.Button(scene, form.Transform, "WorldType", EventSystem.WORLD_TYPE_CAPTION, new Vector2(0f, -458f), menu.SwitchWorldType);
         name.Submitted += _ => menu.Generate();
         seed.Submitted += _ => menu.Generate();
         menu.NewWorld = form.Object;
