@@ -25,14 +25,7 @@ public static class Program
         var firstX = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : -Chunks / 2;
         var firstZ = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : -Chunks / 2;
 
-        var noise = new Noise(seed, NoiseKernel.CreateProgram());
-        var layers = ReadLayers(config);
-        noise.setConfig_height1(layers["height1"]);
-        noise.setConfig_height2(layers["height2"]);
-        noise.setConfig_height3(layers["height3"]);
-        noise.setConfig_precipitation(layers["precipitation"]);
-        noise.setConfig_soil(layers["soil"]);
-        noise.setConfig_grassPeak(layers["grassPeak"]);
+        var noise = Cubestead.World.WorldNoise.Create(seed, NoiseKernel.CreateProgram(), ReadLayers(config));
 
         var surface = new int[Size, Size];
         var grass = new bool[Size, Size];

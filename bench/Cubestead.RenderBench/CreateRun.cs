@@ -5,6 +5,7 @@ using Cubestead.Engine;
 using Cubestead.Engine.Raylib;
 using Cubestead.Scenes;
 using Cubestead.Storage;
+using Cubestead.World;
 
 namespace Cubestead.RenderBench;
 
@@ -20,14 +21,14 @@ internal static class CreateRun
     private const string OnceArgument = "create-once";
     private const string ResultPrefix = "create to paused: ";
 
-    public static int Run(int[] distances, int runs)
+    public static int Run(int[] distances, int runs, WorldType type = WorldType.Classic)
     {
         foreach (var distance in distances)
         {
             var times = new List<double>();
             for (var run = 0; run < runs; run++)
             {
-                var seconds = RunChild(distance);
+                var seconds = RunChild(distance, type);
                 if (seconds is null)
                 {
                     return 1;
@@ -39,19 +40,19 @@ internal static class CreateRun
 
             times.Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"create to paused, view distance {distance,3}: median of {runs} {times[times.Count / 2]:F3} s, fastest {times[0]:F3} s, slowest {times[^1]:F3} s"));
+                $"create to paused, {type}, view distance {distance,3}: median of {runs} {times[times.Count / 2]:F3} s, fastest {times[0]:F3} s, slowest {times[^1]:F3} s"));
         }
 
         return 0;
     }
 
     /// <summary>One timed Create in this process; prints the result line that <see cref="RunChild"/> reads.</summary>
-    public static int Once(int distance)
+    public static int Once(int distance, WorldType type)
     {
         var root = Path.Combine(Path.GetTempPath(), "cubestead-createbench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var seconds = Measure(root, distance);
+            var seconds = Measure(root, distance, type);
             if (seconds is null)
             {
                 return 1;
@@ -69,9 +70,9 @@ internal static class CreateRun
         }
     }
 
-    public static bool IsOnce(string[] args) => args.Length == 2 && args[0] == OnceArgument;
+    public static bool IsOnce(string[] args) => args.Length == 3 && args[0] == OnceArgument;
 
-    private static double? RunChild(int distance)
+    private static double? RunChild(int distance, WorldType type)
     {
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -82,6 +83,7 @@ internal static class CreateRun
 
         start.ArgumentList.Add(OnceArgument);
         start.ArgumentList.Add(distance.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(type.ToString());
         using var child = Process.Start(start)!;
         var output = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
@@ -95,11 +97,12 @@ internal static class CreateRun
         return double.Parse(line[ResultPrefix.Length..], CultureInfo.InvariantCulture);
     }
 
-    private static double? Measure(string root, int distance)
+    private static double? Measure(string root, int distance, WorldType type)
     {
         var platform = new RaylibPlatform();
         var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
         services.Settings.Set(Preferences.ViewDistanceEntry.Key, distance.ToString(CultureInfo.InvariantCulture));
+        services.Settings.Set(Preferences.WorldTypeEntry.Key, type.ToString());
         var host = new Host(services, GameScenes.All());
         var window = new WindowHost(host, platform, new WindowOptions { VSync = false, Resizable = false });
         var clock = new Stopwatch();

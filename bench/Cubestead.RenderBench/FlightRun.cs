@@ -32,8 +32,8 @@ internal static class FlightRun
     private const float ClimbGain = 2f;
     private const float MaxClimb = 16f;
 
-    /// <summary>One run per view distance, far view (0 is off) and light (on, or off: everything in full daylight).</summary>
-    public static int Run(int[] distances, int[] farViews, float measuredSeconds, int width = 1280, int height = 720, bool[]? lights = null)
+    /// <summary>One run per view distance, far view (0 is off) and light (on, or off: everything in full daylight), in a new world of the type.</summary>
+    public static int Run(int[] distances, int[] farViews, float measuredSeconds, int width = 1280, int height = 720, bool[]? lights = null, WorldType type = WorldType.Classic)
     {
         var runs = new List<(int Distance, int Far, bool Light)>();
         foreach (var distance in distances)
@@ -54,7 +54,8 @@ internal static class FlightRun
             }
         }
 
-        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs, measuredSeconds, width, height));
+        Console.WriteLine("world type " + type);
+        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs, measuredSeconds, width, height), type);
     }
 
     private static int Measure(string root, List<(int Distance, int Far, bool Light)> runs, float measuredSeconds, int width, int height)

@@ -7,6 +7,7 @@ using Cubestead.Engine.Raylib;
 using Cubestead.Players;
 using Cubestead.Scenes;
 using Cubestead.Storage;
+using Cubestead.World;
 
 namespace Cubestead.RenderBench;
 
@@ -24,12 +25,12 @@ internal static class GameRun
     public static int Run(int[] distances, int width = 1280, int height = 720) => InNewWorld(root => Measure(root, distances, width, height));
 
     /// <summary>Runs a measurement over a new world in a temporary save folder, removed afterwards.</summary>
-    internal static int InNewWorld(Func<string, int> measure)
+    internal static int InNewWorld(Func<string, int> measure, WorldType type = WorldType.Classic)
     {
         var root = Path.Combine(Path.GetTempPath(), "cubestead-renderbench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            CreateWorld(root);
+            CreateWorld(root, type);
             return measure(root);
         }
         finally
@@ -80,12 +81,12 @@ internal static class GameRun
         return (manager, player);
     }
 
-    private static void CreateWorld(string root)
+    private static void CreateWorld(string root, WorldType type)
     {
         var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), new HeadlessPlatform());
         var host = new Host(services, [new SceneDefinition("Create", scene => scene.CreateObject("Data").AddComponent(new Data()))]);
         var data = host.LoadNow("Create").Find("Data")!.GetRequiredComponent<Data>();
-        data.NewWorld(World, World, EventSystem.alea(World));
+        data.NewWorld(World, World, EventSystem.alea(World), type);
         host.Shutdown();
     }
 

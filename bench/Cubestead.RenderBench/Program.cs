@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Cubestead.Engine;
 using Cubestead.Engine.Raylib;
+using Cubestead.World;
 
 namespace Cubestead.RenderBench;
 
@@ -13,6 +14,7 @@ namespace Cubestead.RenderBench;
 /// With "game" first, the real Game scene is measured instead (see <see cref="GameRun"/>); with
 /// "flight", the real Game scene while the player flies across chunk borders (see <see cref="FlightRun"/>);
 /// with "create", the time from Create on the new-world form to the paused world (see <see cref="CreateRun"/>).
+/// "type=Natural" makes the flight's or the creation's world natural.
 /// </summary>
 public static class Program
 {
@@ -23,21 +25,23 @@ public static class Program
     {
         if (CreateRun.IsOnce(args))
         {
-            return CreateRun.Once(int.Parse(args[1], CultureInfo.InvariantCulture));
+            return CreateRun.Once(int.Parse(args[1], CultureInfo.InvariantCulture), Enum.Parse<WorldType>(args[2]));
         }
 
         if (args.Length > 0 && args[0] == "create")
         {
-            // create [view distances...] [runs=N]
+            // create [view distances...] [runs=N] [type=Classic|Natural]
             var count = args.Skip(1).FirstOrDefault(a => a.StartsWith("runs=", StringComparison.Ordinal));
             var runs = count is null ? 5 : int.Parse(count[5..], CultureInfo.InvariantCulture);
-            var views = args.Skip(1).Where(a => a != count).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
-            return CreateRun.Run(views.Length > 0 ? views : [16, 64], runs);
+            var type = WorldTypeArgument(args, out var typeArgument);
+            var views = args.Skip(1).Where(a => a != count && a != typeArgument).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+            return CreateRun.Run(views.Length > 0 ? views : [16, 64], runs, type);
         }
 
         if (args.Length > 0 && args[0] == "flight")
         {
-            // flight [view distances...] [far=0,512,...] [light=on,off] [seconds=30] [size=WIDTHxHEIGHT]
+            // flight [view distances...] [far=0,512,...] [light=on,off] [seconds=30] [size=WIDTHxHEIGHT] [type=Classic|Natural]
+            var type = WorldTypeArgument(args, out var typeArgument);
             var far = args.Skip(1).FirstOrDefault(a => a.StartsWith("far=", StringComparison.Ordinal));
             var farViews = far is null ? [0] : far[4..].Split(',').Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
             var seconds = args.Skip(1).FirstOrDefault(a => a.StartsWith("seconds=", StringComparison.Ordinal));
@@ -46,8 +50,8 @@ public static class Program
             var (width, height) = size is null ? (1280, 720) : ParseSize(size[5..]);
             var light = args.Skip(1).FirstOrDefault(a => a.StartsWith("light=", StringComparison.Ordinal));
             var lights = light is null ? [true] : light[6..].Split(',').Select(a => a == "on").ToArray();
-            var views = args.Skip(1).Where(a => a != far && a != seconds && a != size && a != light).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
-            return FlightRun.Run(views.Length > 0 ? views : [16, 64], farViews, measured, width, height, lights);
+            var views = args.Skip(1).Where(a => a != far && a != seconds && a != size && a != light && a != typeArgument).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+            return FlightRun.Run(views.Length > 0 ? views : [16, 64], farViews, measured, width, height, lights, type);
         }
 
         if (args.Length > 0 && args[0] == "game")
@@ -122,6 +126,13 @@ public static class Program
         }
 
         return code;
+    }
+
+    /// <summary>The world type named by a "type=" argument (Classic when there is none), and that argument.</summary>
+    private static WorldType WorldTypeArgument(string[] args, out string? argument)
+    {
+        argument = args.FirstOrDefault(a => a.StartsWith("type=", StringComparison.Ordinal));
+        return argument is null ? WorldType.Classic : Cubestead.Storage.Data.ParseWorldType(argument[5..]) ?? throw new ArgumentException("not a world type: " + argument[5..]);
     }
 
     private static (int, int) ParseSize(string text)

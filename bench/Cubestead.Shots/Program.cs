@@ -19,7 +19,9 @@ namespace Cubestead.Shots;
 /// skips what an older build lacks (the day cycle and the hand), so both builds shoot the same spots;
 /// far shoots the horizon instead, from the ground and from the highest hill near the spawn, with
 /// far view 512 and off; light shoots rooms, a tunnel and a house at night built beside the spawn;
-/// water shoots a pool from above and from inside, and plants and a torch close up.
+/// water shoots a pool from above and from inside, and plants and a torch close up;
+/// natural shoots a natural world instead: a cave, a coast from a hilltop, a
+/// forest, a desert and a snowy peak.
 /// </summary>
 public static partial class Program
 {
@@ -33,12 +35,13 @@ public static partial class Program
         var horizon = args.Contains("far");
         var light = args.Contains("light");
         var water = args.Contains("water");
+        var natural = args.Contains("natural");
         Directory.CreateDirectory(output);
         var root = Path.Combine(Path.GetTempPath(), "cubestead-shots-" + Guid.NewGuid().ToString("N"));
         try
         {
-            CreateWorld(root);
-            return Shoot(root, output, plain, horizon, light, water);
+            CreateWorld(root, natural);
+            return Shoot(root, output, plain, horizon, light, water, natural);
         }
         finally
         {
@@ -46,21 +49,23 @@ public static partial class Program
         }
     }
 
-    private static void CreateWorld(string root)
+    private static void CreateWorld(string root, bool natural)
     {
         var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), new HeadlessPlatform());
         var host = new Host(services, [new SceneDefinition("Create", scene => scene.CreateObject("Data").AddComponent(new Data()))]);
         var data = host.LoadNow("Create").Find("Data")!.GetRequiredComponent<Data>();
-        data.NewWorld(World, World, EventSystem.alea(World));
+        data.NewWorld(World, World, EventSystem.alea(World), natural ? WorldType.Natural : WorldType.Classic);
+
         host.Shutdown();
     }
 
-    private static int Shoot(string root, string output, bool plain, bool horizon, bool light, bool water)
+    private static int Shoot(string root, string output, bool plain, bool horizon, bool light, bool water, bool natural)
     {
         var platform = new RaylibPlatform();
         var services = new Services(new Log(new StandardErrorSink()), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), platform);
         services.Settings.Set(EventSystem.WORLD_NAME_SETTING, World);
-        services.Settings.Set(Preferences.ViewDistanceEntry.Key, "64");
+        // The natural shots travel; a nearer view loads each new place sooner.
+        services.Settings.Set(Preferences.ViewDistanceEntry.Key, natural ? "32" : "64");
         var host = new Host(services, GameScenes.All());
         var window = new WindowHost(host, platform, new WindowOptions { VSync = false, Resizable = false });
         var steps = new Queue<(string Name, Action<Spot> Setup)>();
@@ -92,7 +97,7 @@ public static partial class Program
                 }
 
                 spot = Spot.Build(scene, player, plain);
-                foreach (var step in water ? WaterPlan() : horizon ? HorizonPlan() : light ? LightPlan() : Plan(plain))
+                foreach (var step in natural ? NaturalPlan() : water ? WaterPlan() : horizon ? HorizonPlan() : light ? LightPlan() : Plan(plain))
                 {
                     steps.Enqueue(step);
                 }
@@ -113,7 +118,7 @@ public static partial class Program
             }
 
             // Far tiles and the blocks of a new spot take a while to arrive: wait until both are in.
-            if (--wait > 0 || (horizon && !spot.Settled()))
+            if (--wait > 0 || ((horizon || natural) && !spot.Settled()))
             {
                 return;
             }
@@ -146,6 +151,16 @@ public static partial class Program
         yield return ("hand-stone", s => s.Hand((int)BlockType.Stone));
         yield return ("glass-wall", s => s.GlassWall());
         yield return ("placeholder", s => s.Placeholder());
+    }
+
+    // The cave first, while the chunks around the spawn are the ones loaded.
+    private static IEnumerable<(string, Action<Spot>)> NaturalPlan()
+    {
+        yield return ("natural-cave", s => s.Visit(NaturalSpots.Cave));
+        yield return ("natural-coast", s => s.Horizon(512, hill: true));
+        yield return ("natural-forest", s => s.Visit((p, m) => NaturalSpots.Country(p, m, Climate.Forest, 14f, 18f)));
+        yield return ("natural-desert", s => s.Visit((p, m) => NaturalSpots.Country(p, m, Climate.Desert, 8f, 12f)));
+        yield return ("natural-snowy-mountain", s => s.Visit(NaturalSpots.Peak));
     }
 
     private static IEnumerable<(string, Action<Spot>)> HorizonPlan()
@@ -277,6 +292,9 @@ public static partial class Program
             player.Transform.Position = new Vector3(x, MathF.Max(SurfaceHeight(x, z), SurfaceHeight(x0, z) + 10) + 1.6f, z);
             player.Look(new Vector3(-2f, 90f, 0f));
         }
+
+        /// <summary>Moves the player somewhere else in the world and turns the eye there.</summary>
+        public void Visit(Action<Player, Map> visit) => visit(player, map);
 
         public bool Settled() =>
             map.getBlocksToLoadCount() == 0 && scene.Find("FarTerrain")!.GetRequiredComponent<FarTerrain>().InFlightCount == 0;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Cubestead.Engine;
 using Cubestead.Engine.Interface;
 using Cubestead.Storage;
+using Cubestead.World;
 
 namespace Cubestead.Control;
 
@@ -15,6 +16,7 @@ public sealed partial class EventSystem
     public const string NAME_UNUSABLE = "This name cannot be used for a world folder!";
     public const string NAME_IN_USE = "This name is already in use!";
     public const string NAME_BLANK = "The name cannot be only spaces!";
+    public const string WORLD_TYPE_CAPTION = "World type: ";
 
     public Data data = null!;
     public SceneObject Home = null!;
@@ -25,6 +27,9 @@ public sealed partial class EventSystem
     public TextField NewName = null!;
     public TextField NewSeed = null!;
     public SceneObject ErrorTip = null!;
+
+    /// <summary>The form's switch between the world types, if it has one.</summary>
+    public Button? WorldTypeButton;
 
     /// <summary>Why the world chosen in the list was not opened or deleted.</summary>
     public SceneObject? ListError;
@@ -90,6 +95,7 @@ public sealed partial class EventSystem
         Worlds.SetActive(false);
         NewWorld.SetActive(true);
         ErrorTip.SetActive(false);
+        ShowWorldType();
         // Ready to type, as a form should be.
         InterfaceSystem.Find(Scene)?.Focus(NewName);
     }
@@ -204,7 +210,13 @@ public sealed partial class EventSystem
 
             var seed = alea(seedText);
             Log.Write("[Generate]" + name + "\nseedText: " + seedText + "\nseed: " + seed.ToString("G7", CultureInfo.CurrentCulture));
-            data.NewWorld(name, seedText, seed);
+            var type = data.Preferences.WorldType;
+            if (type != WorldType.Classic)
+            {
+                Log.Write("worldType: " + type);
+            }
+
+            data.NewWorld(name, seedText, seed, type);
         }
         catch (Exception error) when (error is StorageException or IOException or UnauthorizedAccessException)
         {
@@ -220,6 +232,16 @@ public sealed partial class EventSystem
 
     public void Exit() => Services.Platform.Quit();
 
+    /// <summary>Switches the type the form will create, and keeps the choice for next time.</summary>
+    public void SwitchWorldType()
+    {
+        var next = data.Preferences.WorldType == WorldType.Classic ? WorldType.Natural : WorldType.Classic;
+        data.Preferences.WorldType = next;
+        ShowWorldType();
+    }
+
+    private void ShowWorldType() => WorldTypeButton?.Text = WORLD_TYPE_CAPTION + data.Preferences.WorldType;
+
     /// <summary>The one rule for world names, the one storage applies too.</summary>
     public static bool IsUsableName(string name) => WorldNames.IsUsable(name);
 
@@ -230,6 +252,8 @@ public sealed partial class EventSystem
     private static string Details(WorldSummary world)
     {
         var seed = world.SeedText.Length == 0 ? "no seed text" : "seed " + world.SeedText;
+        // Only the newer type is named, so the rows of classic worlds read as they always have.
+        seed += world.Type == WorldType.Classic ? "" : "  ·  " + world.Type;
         return seed + "  ·  played " + PlayedTime.Short(world.LastPlayedUtc.ToLocalTime(), DateTime.Now, CultureInfo.CurrentCulture);
     }
 

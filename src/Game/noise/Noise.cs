@@ -137,12 +137,28 @@ public sealed class Noise
     {
         float fx = x;
         float fz = z;
-        var a = error(config_height1, SEED_RANDOM_CONSTANT[0], fx, fz);
-        var b = error(config_height2, SEED_RANDOM_CONSTANT[1], fx, fz);
-        var d = error(config_height3, SEED_RANDOM_CONSTANT[2], fx, fz);
-        h = Clamp(a + b + d, 0.0f, 255.0f);
+        h = HeightAt(fx, fz);
         s = Clamp(error(config_soil, SEED_RANDOM_CONSTANT[4], fx, fz) + error(config_soil.e, SEED_RANDOM_CONSTANT[5], fx, fz), 0.0f, 1.0f);
         g = error(config_grassPeak, SEED_RANDOM_CONSTANT[4], fx, fz) + error(config_grassPeak.e, SEED_RANDOM_CONSTANT[5], fx, fz);
+    }
+
+    /// <summary>The precipitation field written into a grid the caller keeps.</summary>
+    internal float[,] precipitation(int cx, int cz, float[,] result) =>
+        Dispatch(config_precipitation, SEED_RANDOM_CONSTANT[3], cx, cz, result);
+
+    /// <summary>One column's height and precipitation on the CPU, equal to the same column of the chunk fields.</summary>
+    internal void HeightAndPrecipitation(int x, int z, out float h, out float p)
+    {
+        h = HeightAt(x, z);
+        p = error(config_precipitation, SEED_RANDOM_CONSTANT[3], x, z);
+    }
+
+    private float HeightAt(float x, float z)
+    {
+        var a = error(config_height1, SEED_RANDOM_CONSTANT[0], x, z);
+        var b = error(config_height2, SEED_RANDOM_CONSTANT[1], x, z);
+        var d = error(config_height3, SEED_RANDOM_CONSTANT[2], x, z);
+        return Clamp(a + b + d, 0.0f, 255.0f);
     }
 
     /// <summary>The same layers over a program of its own, for another thread.</summary>

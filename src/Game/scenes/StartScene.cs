@@ -68,6 +68,8 @@ public static class StartScene
         error.Color = Ui.ErrorColor;
         Ui.Button(scene, form.Transform, "Create", "Create", new Vector2(0f, -330f), menu.Generate);
         Ui.Button(scene, form.Transform, "Back", "Back", new Vector2(0f, -394f), menu.ToHome);
+        // Below the form's own buttons, which keep their places.
+        menu.WorldTypeButton = Ui.Button(scene, form.Transform, "WorldType", EventSystem.WORLD_TYPE_CAPTION, new Vector2(0f, -458f), menu.SwitchWorldType);
         name.Submitted += _ => menu.Generate();
         name.Changed += _ => menu.NameEdited();
         name.CutAtLimit += menu.NameCut;

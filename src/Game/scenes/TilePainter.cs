@@ -53,6 +53,27 @@ internal static partial class TilePainter
             case TilePattern.Weave:
                 Weave(atlas, tile, colour, look.Spread, look.Seed);
                 break;
+            case TilePattern.Leaves:
+                LeafCluster(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Water:
+                Ripples(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Plant:
+                Blades(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Flower:
+                Bloom(atlas, tile, colour, look.Seed);
+                break;
+            case TilePattern.Ore:
+                OreFlecks(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Snow:
+                SnowGrain(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Gravel:
+                Pebbles(atlas, tile, colour, look.Spread, look.Seed);
+                break;
             default:
                 if (!PaintCrafted(atlas, tile, look))
                 {

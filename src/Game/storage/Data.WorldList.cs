@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Cubestead.Engine;
+using Cubestead.World;
 
 namespace Cubestead.Storage;
 
@@ -62,7 +63,20 @@ public sealed partial class Data
             }
         }
 
-        return new WorldSummary(name, ReadSeedText(folder + StoragePaths.WORLD_FILE), last);
+        return new WorldSummary(name, ReadSeedText(folder + StoragePaths.WORLD_FILE), last, ShownType(name));
+    }
+
+    // For show only: a damaged terrain file is reported when the world is opened, not in the list.
+    private WorldType ShownType(string name)
+    {
+        try
+        {
+            return GetWorldType(name);
+        }
+        catch (Exception error) when (error is StorageException or IOException or UnauthorizedAccessException)
+        {
+            return WorldType.Classic;
+        }
     }
 
     // For show only: a missing or damaged world.json gives no seed text and is left as it is.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cubestead.Engine;
+using Cubestead.World;
 
 namespace Cubestead.Storage;
 
@@ -9,7 +10,7 @@ public sealed partial class Data
     // Where older runs put a new world together; removed when found, never written through.
     private const string OldStaging = StoragePaths.DATA_FOLDER + "/new-world.tmp";
 
-    private static readonly string[] WorldFiles = [StoragePaths.WORLD_FILE, StoragePaths.PLAYER_FILE, StoragePaths.BLOCKS_FILE];
+    private static readonly string[] WorldFiles = [StoragePaths.WORLD_FILE, StoragePaths.PLAYER_FILE, StoragePaths.BLOCKS_FILE, StoragePaths.TERRAIN_FILE];
 
     /// <summary>
     /// The names of the folders in the worlds folder, in the order the file system lists them,
@@ -22,7 +23,14 @@ public sealed partial class Data
     }
 
     /// <summary>Creates the world's folder and writes its three files, replacing any already there.</summary>
-    public void NewWorld(string name, string seedText, float seed)
+    public void NewWorld(string name, string seedText, float seed) =>
+        NewWorld(name, seedText, seed, WorldType.Classic, FirstPosition);
+
+    /// <summary>
+    /// The same, for a world of the given type whose player starts at the given place; a type
+    /// other than Classic is kept in a terrain file beside the three.
+    /// </summary>
+    public void NewWorld(string name, string seedText, float seed, WorldType type, Vector3 firstPosition)
     {
         if (!WorldNames.IsUsable(name))
         {
@@ -43,7 +51,8 @@ public sealed partial class Data
         world.EndObject();
 
         var player = new JsonTextWriter();
-        WritePlayer(player, new PlayerInfo(new Vector3(0f, 256f, 0f), Vector3.Zero, Vector3.Zero, false));
+        WritePlayer(player, new PlayerInfo(firstPosition, Vector3.Zero, Vector3.Zero, false));
+        var terrain = type == WorldType.Classic ? null : TerrainText(type);
 
         if (Files.DirectoryExists(folder))
         {
@@ -53,6 +62,7 @@ public sealed partial class Data
             // The old world's later edits must not come back over the new one's terrain.
             EditLog.Remove(Files, folder);
             WriteAsText(folder + StoragePaths.BLOCKS_FILE, "{}");
+            ReplaceTerrain(folder, terrain);
             return;
         }
 
@@ -68,6 +78,11 @@ public sealed partial class Data
             Files.WriteAndFlush(staging + StoragePaths.WORLD_FILE, world.WrittenSpan);
             Files.WriteAndFlush(staging + StoragePaths.PLAYER_FILE, player.WrittenSpan);
             Files.WriteAndFlush(staging + StoragePaths.BLOCKS_FILE, "{}"u8);
+            if (terrain is not null)
+            {
+                Files.WriteAndFlush(staging + StoragePaths.TERRAIN_FILE, terrain.WrittenSpan);
+            }
+
             Files.MoveDirectory(staging, folder);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

@@ -29,10 +29,11 @@ public sealed partial class Preferences(Settings store, Action? save = null)
     public static readonly ChoiceEntry DayCycleEntry = new("dayCycle", "DayCycle", ["off", "on"], "off");
     public static readonly SwitchEntry SmoothLightEntry = new("smoothLight", "SmoothLight", true);
     public static readonly ListEntry HotbarSlotsEntry = new("hotbarSlots", "HotbarSlots", SettingLimits.HOTBAR_SLOTS, BlockKinds.IsKnown, string.Join(",", SettingLimits.DefaultHotbar.Select(t => ((int)t).ToString(CultureInfo.InvariantCulture))));
+    public static readonly ChoiceEntry WorldTypeEntry = new("worldType", "WorldType", [nameof(World.WorldType.Classic), nameof(World.WorldType.Natural)], nameof(World.WorldType.Classic));
     public static readonly StepsEntry HotbarChosenEntry = new("hotbarChosen", "HotbarChosen", [.. Enumerable.Range(0, SettingLimits.HOTBAR_SLOTS)], 0);
 
     public static readonly IReadOnlyList<PreferenceEntry> All =
-        [Sensitivity, Invert, Fov, ViewDistanceEntry, FarViewEntry, Scheme, Diagnostics, FrameLimitEntry, Scale, TidyNames, VolumeEntry, Mute, DayCycleEntry, SmoothLightEntry, HotbarSlotsEntry, HotbarChosenEntry, .. ActionKeys.Entries];
+        [Sensitivity, Invert, Fov, ViewDistanceEntry, FarViewEntry, Scheme, Diagnostics, FrameLimitEntry, Scale, TidyNames, VolumeEntry, Mute, DayCycleEntry, SmoothLightEntry, HotbarSlotsEntry, HotbarChosenEntry, WorldTypeEntry, .. ActionKeys.Entries];
 
     public Settings Store { get; } = store;
 
@@ -136,6 +137,13 @@ public sealed partial class Preferences(Settings store, Action? save = null)
     {
         get => Int(HotbarChosenEntry);
         set => Set(HotbarChosenEntry, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The type the new-world form offers first: the last one chosen.</summary>
+    public WorldType WorldType
+    {
+        get => Data.ParseWorldType(Text(WorldTypeEntry)) ?? WorldType.Classic;
+        set => Set(WorldTypeEntry, value.ToString());
     }
 
     /// <summary>Any setting's text in its normal form; one set is normalized first.</summary>

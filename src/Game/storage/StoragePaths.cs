@@ -12,6 +12,9 @@ public static class StoragePaths
     public const string PLAYER_FILE = "/player.json";
     public const string BLOCKS_FILE = "/blocks.json";
 
+    /// <summary>The world's terrain type; only worlds of a type other than Classic have one.</summary>
+    public const string TERRAIN_FILE = "/terrain.json";
+
     /// <summary>Edits made since blocks.json was last rewritten, one record a line.</summary>
     public const string EDITS_FILE = "/edits.jsonl";
 

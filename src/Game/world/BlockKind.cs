@@ -48,6 +48,27 @@ public enum TilePattern
 
     /// <summary>A frame and a sparse lattice of tinted pixels; the rest is clear.</summary>
     StainedPane,
+
+    /// <summary>Clustered leaves with clear holes between them.</summary>
+    Leaves,
+
+    /// <summary>Soft light ripples on deep colour.</summary>
+    Water,
+
+    /// <summary>Blades of grass standing on a clear tile.</summary>
+    Plant,
+
+    /// <summary>A stem and leaves with a bloom of the main colour on a clear tile.</summary>
+    Flower,
+
+    /// <summary>Stone with clusters of flecks in the main colour.</summary>
+    Ore,
+
+    /// <summary>Bright, soft grain with faint blue hollows.</summary>
+    Snow,
+
+    /// <summary>Small pebbles of mixed shades.</summary>
+    Gravel,
 }
 
 /// <summary>One atlas tile: a pattern, its main colour, how far its grain strays from it, and a seed.</summary>

@@ -15,13 +15,29 @@ internal sealed class ChunkTerrain
     private readonly float[,] soil = new float[Size, Size];
     private readonly float[,] grassPeak = new float[Size, Size];
 
-    public ChunkTerrain(Noise noise) => Noise = noise;
+    // Set for a natural world: its own rules take the place of the classic ones.
+    private readonly NaturalTerrain? natural;
+
+    public ChunkTerrain(Noise noise, WorldType type = WorldType.Classic)
+    {
+        Noise = noise;
+        Type = type;
+        natural = type == WorldType.Natural ? new NaturalTerrain(noise) : null;
+    }
 
     public Noise Noise { get; }
+
+    public WorldType Type { get; }
 
     /// <summary>Every cell of a narrow grid, from the fields asked for in the order height, soil, grass peak.</summary>
     public void Fill(byte[] grid, int cx, int cz)
     {
+        if (natural is not null)
+        {
+            natural.Fill(grid, cx, cz);
+            return;
+        }
+
         Fields(cx, cz, out var h, out var s, out var g);
         TerrainColumns.Fill(grid, h, s, g);
     }
@@ -29,6 +45,12 @@ internal sealed class ChunkTerrain
     /// <summary>Every cell of an int grid, the same way.</summary>
     public void Fill(int[] grid, int cx, int cz)
     {
+        if (natural is not null)
+        {
+            natural.Fill(grid, cx, cz);
+            return;
+        }
+
         Fields(cx, cz, out var h, out var s, out var g);
         TerrainColumns.Fill(grid, h, s, g);
     }

@@ -189,9 +189,9 @@ public sealed partial class Map
     private ChunkTerrain InPlaceTerrain()
     {
         // A test may give the map other noise layers after start-up.
-        if (terrain is null || terrain.Noise != sNoise)
+        if (terrain is null || terrain.Noise != sNoise || terrain.Type != WorldType)
         {
-            terrain = new ChunkTerrain(sNoise);
+            terrain = new ChunkTerrain(sNoise, WorldType);
         }
 
         return terrain;
@@ -201,7 +201,7 @@ public sealed partial class Map
     {
         if (TerrainWorkerCount > 0)
         {
-            workers = new TerrainWorkers(sNoise, TerrainWorkerCount);
+            workers = new TerrainWorkers(sNoise, TerrainWorkerCount, WorldType);
         }
 
         Light.Start(TerrainWorkerCount);
@@ -215,7 +215,7 @@ public sealed partial class Map
     }
 
     // Results of other noise layers than the map's would be the wrong terrain.
-    private bool WorkersServe() => workers is not null && workers.Source == sNoise;
+    private bool WorkersServe() => workers is not null && workers.Source == sNoise && workers.Type == WorldType;
 
     private bool Known(int cx, int cz) => registry.ContainsKey((cx, cz)) || prepared.ContainsKey((cx, cz)) || preparing.Contains((cx, cz));
 

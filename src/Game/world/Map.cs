@@ -67,18 +67,15 @@ public sealed partial class Map : Behaviour, IOpacity
 
         seed = data.GetWorldSeed(worldName);
         Log.Write("seed: " + Text.PlainFloat(seed));
+        WorldType = data.GetWorldType(worldName);
         records = data.ReadJournal(worldName, out var sideLength);
         Edits.Open(data.OpenEditLog(worldName, sideLength));
-        sNoise = new Noise(seed, shader);
-        var configs = data.GetNoiseConfigs();
-        sNoise.setConfig_height1(configs["height1"]);
-        sNoise.setConfig_height2(configs["height2"]);
-        sNoise.setConfig_height3(configs["height3"]);
-        sNoise.setConfig_precipitation(configs["precipitation"]);
-        sNoise.setConfig_soil(configs["soil"]);
-        sNoise.setConfig_grassPeak(configs["grassPeak"]);
+        sNoise = WorldNoise.Create(seed, shader, data.GetNoiseConfigs());
         StartWorkers();
     }
+
+    /// <summary>The terrain this world is made of, from its terrain file.</summary>
+    public WorldType WorldType { get; internal set; }
 
     public int findChunkIndex(int cx, int cz) =>
         registry.TryGetValue((cx, cz), out var config) ? chunkConfigs.IndexOf(config) : -1;

@@ -20,18 +20,21 @@ internal sealed class TerrainWorkers : IDisposable
 {
     private readonly WorkerPool<TerrainJob> pool;
 
-    public TerrainWorkers(Noise source, int threads)
+    public TerrainWorkers(Noise source, int threads, WorldType type = WorldType.Classic)
     {
         Source = source;
+        Type = type;
         pool = new WorkerPool<TerrainJob>("terrain", threads, () =>
         {
-            var terrain = new ChunkTerrain(source.Copy());
+            var terrain = new ChunkTerrain(source.Copy(), type);
             return job => terrain.Fill(job.grid, job.cx, job.cz);
         });
     }
 
     /// <summary>The noise layers the workers copied; their results are terrain of these layers only.</summary>
     public Noise Source { get; }
+
+    public WorldType Type { get; }
 
     public void Submit(TerrainJob job) => pool.Submit(job);
 

@@ -21,12 +21,13 @@ public sealed class WorldFixture : IDisposable
     /// <param name="journal">blocks.json for the world; null keeps a new world's empty journal.</param>
     /// <param name="terrainWorkers">threads that compute terrain ahead; 0 computes it in place.</param>
     /// <param name="files">the file system under the save folder; null is the real one.</param>
-    public WorldFixture(string? noiseJson = null, string? journal = null, Func<Template[]>? templates = null, int terrainWorkers = 0, IFileSystem? files = null)
+    /// <param name="seed">the new world's seed.</param>
+    public WorldFixture(string? noiseJson = null, string? journal = null, Func<Template[]>? templates = null, int terrainWorkers = 0, IFileSystem? files = null, float seed = 0.5f)
     {
         this.terrainWorkers = terrainWorkers;
         Templates = templates ?? BlockTemplates.Create;
         Storage = new DataFixture(files, Build);
-        Storage.Data.NewWorld(WorldName, "", 0.5f);
+        Storage.Data.NewWorld(WorldName, "", seed);
         if (noiseJson is not null)
         {
             Storage.WriteFile(Storage.DataPath + StoragePaths.NOISE_FILE, noiseJson);

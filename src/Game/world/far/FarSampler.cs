@@ -19,9 +19,18 @@ internal sealed class FarSampler
     private readonly Dictionary<(int x, int z), List<FarEdit>> byColumn = [];
     private readonly Stack<List<FarEdit>> spareLists = new();
 
-    public FarSampler(Noise noise) => Noise = noise;
+    public FarSampler(Noise noise, WorldType type = WorldType.Classic)
+    {
+        Noise = noise;
+        Type = type;
+        seedBits = NaturalHash.SeedBits(noise.seed);
+    }
 
     public Noise Noise { get; }
+
+    public WorldType Type { get; }
+
+    private readonly int seedBits;
 
     public void Fill(FarTileKey key, IReadOnlyList<FarEdit> edits, FarColumns into)
     {
@@ -86,9 +95,9 @@ internal sealed class FarSampler
     /// <summary>The highest solid cell of one column and the looks of it and the cell below; Empty when the column holds none.</summary>
     public (int Top, int TopLook, int BodyLook) Column(int x, int z)
     {
-        Noise.Column(x, z, out var h, out var s, out var g);
+        var terrain = Type == WorldType.Natural ? NaturalBase(x, z) : ClassicBase(x, z);
         var edits = byColumn.GetValueOrDefault((x, z));
-        var top = TerrainColumns.FirstAtOrAbove(h) - 1;
+        var top = terrain.Top;
         // Air in the journal digs the terrain's top down; a solid record anywhere above it raises it.
         while (top >= 0 && CodeAt(edits, top) == (int)BlockType.Air)
         {
@@ -111,13 +120,43 @@ internal sealed class FarSampler
             return (FarColumns.Empty, 0, 0);
         }
 
-        var topCode = CellAt(edits, top, h, s, g);
-        var below = top > 0 ? CellAt(edits, top - 1, h, s, g) : topCode;
+        var topCode = CellAt(edits, top, terrain);
+        var below = top > 0 ? CellAt(edits, top - 1, terrain) : topCode;
         return (top, topCode, below == (int)BlockType.Air ? topCode : below);
     }
 
-    private static int CellAt(List<FarEdit>? edits, int y, float h, float s, float g) =>
-        CodeAt(edits, y) is var code && code != NoEdit ? code : TerrainColumns.Cell(y, h, s, g);
+    private FarBase ClassicBase(int x, int z)
+    {
+        Noise.Column(x, z, out var h, out var s, out var g);
+        return new FarBase(TerrainColumns.FirstAtOrAbove(h) - 1, h, s, g, default, 0, 0, 0);
+    }
+
+    // The sea stands as its flat surface; a tree as a leafy crown over its patch, as high as one grows.
+    private FarBase NaturalBase(int x, int z)
+    {
+        var column = NaturalRules.Column(Noise, x, z);
+        var top = Math.Max(column.Top, NaturalRules.SeaLevel);
+        var crown = NaturalTrees.CrownOver(column, seedBits, x, z);
+        return new FarBase(crown > top ? crown : top, 0f, 0f, 0f, column, crown, x, z);
+    }
+
+    private int CellAt(List<FarEdit>? edits, int y, FarBase terrain) =>
+        CodeAt(edits, y) is var code && code != NoEdit ? code : BaseCell(terrain, y);
+
+    private int BaseCell(FarBase terrain, int y)
+    {
+        if (Type != WorldType.Natural)
+        {
+            return TerrainColumns.Cell(y, terrain.H, terrain.S, terrain.G);
+        }
+
+        if (terrain.Crown > 0 && y > terrain.Natural.Top && y <= terrain.Crown)
+        {
+            return (int)(NaturalRules.Growth(terrain.Natural.Climate).Tree == BlockType.ConiferLog ? BlockType.ConiferLeaves : BlockType.Leaves);
+        }
+
+        return (int)NaturalRules.Cell(terrain.Natural, y, seedBits, terrain.X, terrain.Z);
+    }
 
     private static int CodeAt(List<FarEdit>? edits, int y)
     {
@@ -158,3 +197,6 @@ internal sealed class FarSampler
         }
     }
 }
+
+/// <summary>A column's terrain before the journal: its top and what its cells are made from.</summary>
+internal readonly record struct FarBase(int Top, float H, float S, float G, NaturalColumn Natural, int Crown, int X, int Z);

@@ -89,7 +89,7 @@ public sealed class FarTerrain : Behaviour, IFarTiles
             return;
         }
 
-        workers ??= new FarWorkers(map.sNoise, atlas, Math.Max(1, WorkerCount));
+        workers ??= new FarWorkers(map.sNoise, atlas, Math.Max(1, WorkerCount), map.WorldType);
         frame++;
         var p = player.Transform.Position;
         Collect();

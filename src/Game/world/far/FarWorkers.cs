@@ -23,11 +23,11 @@ internal sealed class FarWorkers : IDisposable
 {
     private readonly WorkerPool<FarJob> pool;
 
-    public FarWorkers(Noise source, CubeAtlas atlas, int threads)
+    public FarWorkers(Noise source, CubeAtlas atlas, int threads, WorldType type = WorldType.Classic)
     {
         pool = new WorkerPool<FarJob>("far terrain", threads, () =>
         {
-            var sampler = new FarSampler(source.Copy());
+            var sampler = new FarSampler(source.Copy(), type);
             var columns = new FarColumns();
             var mesher = new FarMesher();
             return job =>
