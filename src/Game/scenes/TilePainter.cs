@@ -74,6 +74,12 @@ internal static partial class TilePainter
             case TilePattern.Gravel:
                 Pebbles(atlas, tile, colour, look.Spread, look.Seed);
                 break;
+            case TilePattern.Lantern:
+                Lantern(atlas, tile, colour, look.Spread, look.Seed);
+                break;
+            case TilePattern.Torch:
+                TorchFlame(atlas, tile, colour, look.Seed);
+                break;
             default:
                 if (!PaintCrafted(atlas, tile, look))
                 {

@@ -69,6 +69,12 @@ public enum TilePattern
 
     /// <summary>Small pebbles of mixed shades.</summary>
     Gravel,
+
+    /// <summary>Four panes glowing from within, in a dark frame with cross bars.</summary>
+    Lantern,
+
+    /// <summary>A stick topped by a flame on a clear tile.</summary>
+    Torch,
 }
 
 /// <summary>One atlas tile: a pattern, its main colour, how far its grain strays from it, and a seed.</summary>
