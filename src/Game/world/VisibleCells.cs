@@ -25,7 +25,7 @@ internal static class VisibleCells
     /// <summary>Appends the chunk's visible blocks to the queue in grid order: lx, then lz, then y.</summary>
     public static void Queue(ChunkConfig chunk, ChunkConfig plusX, ChunkConfig minusX, ChunkConfig plusZ, ChunkConfig minusZ, List<BlockToLoad> queue)
     {
-        var sink = new QueueSink(queue, chunk.blockGroup.Transform, chunk.cx * Size, chunk.cz * Size);
+        var sink = new QueueSink(queue, chunk.blockGroup.Transform, chunk.cx * Size, chunk.cz * Size, new Neighbours(chunk, plusX, minusX, plusZ, minusZ));
         Visit(chunk, plusX, minusX, plusZ, minusZ, ref sink);
     }
 
@@ -149,14 +149,32 @@ internal static class VisibleCells
     }
 
     // A liquid is meshed but given no object: nothing collides with it or targets it, and a sea would be thousands.
-    private readonly struct QueueSink(List<BlockToLoad> queue, Engine.Transform parent, int x0, int z0) : ISink
+    // Nor does a see-through cell walled in by its own kind: the ray and the player meet its neighbours first.
+    private readonly struct QueueSink(List<BlockToLoad> queue, Engine.Transform parent, int x0, int z0, Neighbours around) : ISink
     {
         public void Add(int type, int lx, int y, int lz)
         {
-            if (!BlockKinds.IsLiquid(type))
+            if (!BlockKinds.IsLiquid(type) && (BlockKinds.IsOpaque(type) || around.OpensSeeThrough(type, lx, y, lz)))
             {
                 queue.Add(new BlockToLoad(type, x0 + lx, y, z0 + lz, parent));
             }
+        }
+    }
+
+    /// <summary>A chunk's cells with the four chunks beside it, read by local cell.</summary>
+    private readonly struct Neighbours(ChunkConfig chunk, ChunkConfig plusX, ChunkConfig minusX, ChunkConfig plusZ, ChunkConfig minusZ)
+    {
+        /// <summary>Whether a neighbour of the see-through cell is clear and of another kind; above the top is open, as in loading.</summary>
+        public bool OpensSeeThrough(int type, int lx, int y, int lz) =>
+            y + 1 >= Height
+            || BlockKinds.Opens(type, At(lx + 1, y, lz)) || BlockKinds.Opens(type, At(lx - 1, y, lz))
+            || BlockKinds.Opens(type, At(lx, y + 1, lz)) || (y > 0 && BlockKinds.Opens(type, At(lx, y - 1, lz)))
+            || BlockKinds.Opens(type, At(lx, y, lz + 1)) || BlockKinds.Opens(type, At(lx, y, lz - 1));
+
+        private int At(int lx, int y, int lz)
+        {
+            var cells = lx >= Size ? plusX.Cells : lx < 0 ? minusX.Cells : lz >= Size ? plusZ.Cells : lz < 0 ? minusZ.Cells : chunk.Cells;
+            return cells.Get(ChunkConfig.CellIndex(lx & (Size - 1), y, lz & (Size - 1)));
         }
     }
 

@@ -20,6 +20,7 @@ internal sealed class NaturalCaves
     /// <summary>Caves start here: y = 0 and 1 stay whole.</summary>
     public const int Lowest = 2;
 
+    // Widely spaced: every tunnel's walls are drawn and get objects, buried or not, so their length costs every frame.
     private const float Across = 64f;
     private const float Upward = 32f;
     private const float TunnelWidth = 0.003f;
