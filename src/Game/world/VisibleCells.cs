@@ -3,7 +3,7 @@ using System.Runtime.Intrinsics;
 namespace Cubestead.World;
 
 /// <summary>
-/// Finds a chunk's solid cells that touch air or a see-through block, with one 16-bit mask per row of 16 cells along z
+/// Finds a chunk's solid cells that touch air or a see-through block (a see-through cell: one of another kind), with one 16-bit mask per row of 16 cells along z
 /// (fixed lx and y), so only the rows near air are looked at cell by cell.
 /// </summary>
 internal static class VisibleCells
@@ -25,7 +25,7 @@ internal static class VisibleCells
     /// <summary>Appends the chunk's visible blocks to the queue in grid order: lx, then lz, then y.</summary>
     public static void Queue(ChunkConfig chunk, ChunkConfig plusX, ChunkConfig minusX, ChunkConfig plusZ, ChunkConfig minusZ, List<BlockToLoad> queue)
     {
-        var sink = new QueueSink(queue, chunk.blockGroup.Transform, chunk.cx * Size, chunk.cz * Size, new Neighbours(chunk, plusX, minusX, plusZ, minusZ));
+        var sink = new QueueSink(queue, chunk.blockGroup.Transform, chunk.cx * Size, chunk.cz * Size);
         Visit(chunk, plusX, minusX, plusZ, minusZ, ref sink);
     }
 
@@ -48,6 +48,8 @@ internal static class VisibleCells
         RowMasks(minusX.Cells, Size - 1, airMinusX, unused);
 
         Span<ushort> visible = stackalloc ushort[Height];
+        // A see-through cell walled in by its own kind shows no face (a sea's inside, a crown's core), and the ray and the player meet its neighbours first.
+        var around = new Neighbours(chunk, plusX, minusX, plusZ, minusZ);
         for (var lx = 0; lx < Size; lx++)
         {
             var rows = air.Slice(lx * Height, Height);
@@ -85,9 +87,10 @@ internal static class VisibleCells
                 var bit = 1 << lz;
                 for (var y = low; y <= high; y++)
                 {
-                    if ((visible[y] & bit) != 0)
+                    if ((visible[y] & bit) != 0 && cells.Get(ChunkConfig.CellIndex(lx, y, lz)) is var type
+                        && (BlockKinds.IsOpaque(type) || around.OpensSeeThrough(type, lx, y, lz)))
                     {
-                        sink.Add(cells.Get(ChunkConfig.CellIndex(lx, y, lz)), lx, y, lz);
+                        sink.Add(type, lx, y, lz);
                     }
                 }
             }
@@ -149,12 +152,11 @@ internal static class VisibleCells
     }
 
     // A liquid is meshed but given no object: nothing collides with it or targets it, and a sea would be thousands.
-    // Nor does a see-through cell walled in by its own kind: the ray and the player meet its neighbours first.
-    private readonly struct QueueSink(List<BlockToLoad> queue, Engine.Transform parent, int x0, int z0, Neighbours around) : ISink
+    private readonly struct QueueSink(List<BlockToLoad> queue, Engine.Transform parent, int x0, int z0) : ISink
     {
         public void Add(int type, int lx, int y, int lz)
         {
-            if (!BlockKinds.IsLiquid(type) && (BlockKinds.IsOpaque(type) || around.OpensSeeThrough(type, lx, y, lz)))
+            if (!BlockKinds.IsLiquid(type))
             {
                 queue.Add(new BlockToLoad(type, x0 + lx, y, z0 + lz, parent));
             }
