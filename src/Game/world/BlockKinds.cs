@@ -100,6 +100,9 @@ public static class BlockKinds
     /// <summary>Whether a neighbour of this code leaves a block's face open to view: air or a see-through block.</summary>
     public static bool IsClear(int code) => code == (int)BlockType.Air || (code >= 0 && !IsOpaque(code));
 
+    /// <summary>Whether a neighbour of this code gives a block of the type an object: clear, and not the type's own see-through kind.</summary>
+    public static bool Opens(int type, int neighbour) => neighbour != type && IsClear(neighbour);
+
     /// <summary>Whether a cell of this code is a liquid: no block object, no collider, and the ray passes it.</summary>
     public static bool IsLiquid(int code) => (uint)code < (uint)LiquidByCode.Length && LiquidByCode[code];
 

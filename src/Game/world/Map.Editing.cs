@@ -32,7 +32,7 @@ public sealed partial class Map
     /// <summary>Empties the cell, journals it and destroys the block's object.</summary>
     public void deleteBlock(int x, int y, int z) => Edits.Delete(x, y, z);
 
-    /// <summary>Gives the block at the cell an object if it touches air (or a see-through block) and takes it away if it does not.</summary>
+    /// <summary>Gives the block at the cell an object if it touches air (or a see-through block of another kind) and takes it away if it does not.</summary>
     public void updateBlock(int x, int y, int z)
     {
         var chunk = LoadedChunk(x, z, "[deleteBlock]: Chunk Not Exist:(", "[unloadChunk] Chunk Not Loaded:(");
@@ -52,8 +52,8 @@ public sealed partial class Map
                 continue;
             }
 
-            // A block seen through glass must stand as much as one beside air.
-            open = BlockKinds.IsClear(getBlock(x + dir[d, 0], ny, z + dir[d, 2]));
+            // A block seen through glass must stand as much as one beside air; one walled in by its own see-through kind need not.
+            open = BlockKinds.Opens(type, getBlock(x + dir[d, 0], ny, z + dir[d, 2]));
         }
 
         var group = chunk.blockGroup.Transform;

@@ -3,7 +3,7 @@ using System.Runtime.Intrinsics;
 namespace Cubestead.World;
 
 /// <summary>
-/// Finds a chunk's solid cells that touch air or a see-through block, with one 16-bit mask per row of 16 cells along z
+/// Finds a chunk's solid cells that touch air or a see-through block (a see-through cell: one of another kind), with one 16-bit mask per row of 16 cells along z
 /// (fixed lx and y), so only the rows near air are looked at cell by cell.
 /// </summary>
 internal static class VisibleCells
@@ -48,6 +48,8 @@ internal static class VisibleCells
         RowMasks(minusX.Cells, Size - 1, airMinusX, unused);
 
         Span<ushort> visible = stackalloc ushort[Height];
+        // A see-through cell walled in by its own kind shows no face (a sea's inside, a crown's core), and the ray and the player meet its neighbours first.
+        var around = new Neighbours(chunk, plusX, minusX, plusZ, minusZ);
         for (var lx = 0; lx < Size; lx++)
         {
             var rows = air.Slice(lx * Height, Height);
@@ -85,9 +87,10 @@ internal static class VisibleCells
                 var bit = 1 << lz;
                 for (var y = low; y <= high; y++)
                 {
-                    if ((visible[y] & bit) != 0)
+                    if ((visible[y] & bit) != 0 && cells.Get(ChunkConfig.CellIndex(lx, y, lz)) is var type
+                        && (BlockKinds.IsOpaque(type) || around.OpensSeeThrough(type, lx, y, lz)))
                     {
-                        sink.Add(cells.Get(ChunkConfig.CellIndex(lx, y, lz)), lx, y, lz);
+                        sink.Add(type, lx, y, lz);
                     }
                 }
             }
@@ -157,6 +160,23 @@ internal static class VisibleCells
             {
                 queue.Add(new BlockToLoad(type, x0 + lx, y, z0 + lz, parent));
             }
+        }
+    }
+
+    /// <summary>A chunk's cells with the four chunks beside it, read by local cell.</summary>
+    private readonly struct Neighbours(ChunkConfig chunk, ChunkConfig plusX, ChunkConfig minusX, ChunkConfig plusZ, ChunkConfig minusZ)
+    {
+        /// <summary>Whether a neighbour of the see-through cell is clear and of another kind; above the top is open, as in loading.</summary>
+        public bool OpensSeeThrough(int type, int lx, int y, int lz) =>
+            y + 1 >= Height
+            || BlockKinds.Opens(type, At(lx + 1, y, lz)) || BlockKinds.Opens(type, At(lx - 1, y, lz))
+            || BlockKinds.Opens(type, At(lx, y + 1, lz)) || (y > 0 && BlockKinds.Opens(type, At(lx, y - 1, lz)))
+            || BlockKinds.Opens(type, At(lx, y, lz + 1)) || BlockKinds.Opens(type, At(lx, y, lz - 1));
+
+        private int At(int lx, int y, int lz)
+        {
+            var cells = lx >= Size ? plusX.Cells : lx < 0 ? minusX.Cells : lz >= Size ? plusZ.Cells : lz < 0 ? minusZ.Cells : chunk.Cells;
+            return cells.Get(ChunkConfig.CellIndex(lx & (Size - 1), y, lz & (Size - 1)));
         }
     }
 

@@ -20,10 +20,11 @@ internal sealed class NaturalCaves
     /// <summary>Caves start here: y = 0 and 1 stay whole.</summary>
     public const int Lowest = 2;
 
-    private const float Across = 36f;
-    private const float Upward = 18f;
-    private const float TunnelWidth = 0.006f;
-    private const float ChamberAbove = 0.74f;
+    // Widely spaced: every tunnel's walls are drawn and get objects, buried or not, so their length costs every frame.
+    private const float Across = 64f;
+    private const float Upward = 32f;
+    private const float TunnelWidth = 0.003f;
+    private const float ChamberAbove = 0.76f;
 
     /// <summary>A tunnel stays this far below the ground, except in the patches where caves may open.</summary>
     private const int Cover = 5;
