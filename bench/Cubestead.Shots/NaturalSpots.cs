@@ -68,6 +68,19 @@ internal static class NaturalSpots
 
         player.Transform.Position = new Vector3(best.X + 0.5f, best.Y, best.Z + 0.5f);
         player.Look(new Vector3(10f, best.Yaw, 0f));
+
+        // A cave is dark until lit: torches along the run show its walls.
+        var dx = MathF.Sin(best.Yaw * MathF.PI / 180f);
+        var dz = MathF.Cos(best.Yaw * MathF.PI / 180f);
+        for (var d = 3; d < best.Run; d += 6)
+        {
+            var tx = best.X + (int)MathF.Round(d * dx);
+            var tz = best.Z + (int)MathF.Round(d * dz);
+            if (map.getBlock(tx, best.Y, tz) == (int)BlockType.Air)
+            {
+                map.addBlock((int)BlockType.Torch, tx, best.Y, tz);
+            }
+        }
     }
 
     private static int AirRun(Map map, int x, int y, int z, float yaw)
