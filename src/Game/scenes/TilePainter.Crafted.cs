@@ -1,5 +1,4 @@
 using Cubestead.Engine;
-using Cubestead.World;
 
 namespace Cubestead.Scenes;
 
@@ -10,35 +9,10 @@ internal static partial class TilePainter
     private static readonly (byte R, byte G, byte B) BirchDash = (52, 46, 40);
     private static readonly (byte R, byte G, byte B) ShelfShadow = (40, 30, 22);
 
-    private delegate void Painter(CubeAtlas atlas, int tile, (byte R, byte G, byte B) colour, int spread, int seed);
-
-    private static readonly Dictionary<TilePattern, Painter> CraftedPainters = new()
-    {
-        [TilePattern.Blocks] = DressedBlocks,
-        [TilePattern.MossyCobbles] = MossyCobbles,
-        [TilePattern.Smooth] = Smooth,
-        [TilePattern.Polished] = Polished,
-        [TilePattern.Books] = Books,
-        [TilePattern.BirchBark] = BirchBark,
-        [TilePattern.StainedPane] = (atlas, tile, colour, _, seed) => StainedPane(atlas, tile, colour, seed),
-    };
-
     private static readonly (byte R, byte G, byte B)[] Spines =
     [
         (140, 44, 40), (48, 82, 138), (62, 108, 54), (170, 134, 62), (98, 54, 112), (44, 44, 48), (150, 90, 50),
     ];
-
-    /// <summary>Paints the tile if its pattern is one of the building blocks; false for any other.</summary>
-    private static bool PaintCrafted(CubeAtlas atlas, int tile, TileLook look)
-    {
-        if (!CraftedPainters.TryGetValue(look.Pattern, out var paint))
-        {
-            return false;
-        }
-
-        paint(atlas, tile, (look.R, look.G, look.B), look.Spread, look.Seed);
-        return true;
-    }
 
     private static void MossyCobbles(CubeAtlas atlas, int tile, (byte R, byte G, byte B) colour, int spread, int seed)
     {

@@ -15,6 +15,29 @@ internal static partial class TilePainter
     private static readonly (byte R, byte G, byte B) Bark = (96, 72, 46);
     private static readonly (byte R, byte G, byte B) Mortar = (178, 172, 160);
 
+    private delegate void Painter(CubeAtlas atlas, int tile, (byte R, byte G, byte B) colour, int spread, int seed);
+
+    // The patterns that came after the first ten, each painted by a file of its kind: nature, building blocks, light.
+    private static readonly Dictionary<TilePattern, Painter> Painters = new()
+    {
+        [TilePattern.Leaves] = LeafCluster,
+        [TilePattern.Water] = Ripples,
+        [TilePattern.Plant] = Blades,
+        [TilePattern.Flower] = (atlas, tile, colour, _, seed) => Bloom(atlas, tile, colour, seed),
+        [TilePattern.Ore] = OreFlecks,
+        [TilePattern.Snow] = SnowGrain,
+        [TilePattern.Gravel] = Pebbles,
+        [TilePattern.Lantern] = Lantern,
+        [TilePattern.Torch] = (atlas, tile, colour, _, seed) => TorchFlame(atlas, tile, colour, seed),
+        [TilePattern.Blocks] = DressedBlocks,
+        [TilePattern.MossyCobbles] = MossyCobbles,
+        [TilePattern.Smooth] = Smooth,
+        [TilePattern.Polished] = Polished,
+        [TilePattern.Books] = Books,
+        [TilePattern.BirchBark] = BirchBark,
+        [TilePattern.StainedPane] = (atlas, tile, colour, _, seed) => StainedPane(atlas, tile, colour, seed),
+    };
+
     public static void Paint(CubeAtlas atlas, int tile, TileLook look)
     {
         var colour = (look.R, look.G, look.B);
@@ -53,39 +76,13 @@ internal static partial class TilePainter
             case TilePattern.Weave:
                 Weave(atlas, tile, colour, look.Spread, look.Seed);
                 break;
-            case TilePattern.Leaves:
-                LeafCluster(atlas, tile, colour, look.Spread, look.Seed);
-                break;
-            case TilePattern.Water:
-                Ripples(atlas, tile, colour, look.Spread, look.Seed);
-                break;
-            case TilePattern.Plant:
-                Blades(atlas, tile, colour, look.Spread, look.Seed);
-                break;
-            case TilePattern.Flower:
-                Bloom(atlas, tile, colour, look.Seed);
-                break;
-            case TilePattern.Ore:
-                OreFlecks(atlas, tile, colour, look.Spread, look.Seed);
-                break;
-            case TilePattern.Snow:
-                SnowGrain(atlas, tile, colour, look.Spread, look.Seed);
-                break;
-            case TilePattern.Gravel:
-                Pebbles(atlas, tile, colour, look.Spread, look.Seed);
-                break;
-            case TilePattern.Lantern:
-                Lantern(atlas, tile, colour, look.Spread, look.Seed);
-                break;
-            case TilePattern.Torch:
-                TorchFlame(atlas, tile, colour, look.Seed);
-                break;
             default:
-                if (!PaintCrafted(atlas, tile, look))
+                if (!Painters.TryGetValue(look.Pattern, out var paint))
                 {
                     throw new ArgumentOutOfRangeException(nameof(look), look.Pattern, "no painter for this tile pattern");
                 }
 
+                paint(atlas, tile, colour, look.Spread, look.Seed);
                 break;
         }
     }
