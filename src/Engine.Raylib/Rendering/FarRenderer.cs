@@ -155,7 +155,7 @@ internal sealed class FarRenderer : IDisposable
 
             if (!started)
             {
-                Begin(material, transform);
+                BoundDraw.Begin(material, transform);
                 started = true;
             }
 
@@ -177,28 +177,7 @@ internal sealed class FarRenderer : IDisposable
 
         if (started)
         {
-            Rlgl.DisableVertexArray();
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.DisableTexture();
-            Rlgl.DisableShader();
-        }
-    }
-
-    // As raylib's mesh draw does it: the model, then its current transform, view and projection.
-    private static unsafe void Begin(Material material, Matrix4x4 transform)
-    {
-        var shader = material.Shader;
-        Rlgl.EnableShader(shader.Id);
-        var model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
-        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        var texture = material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id;
-        if (texture > 0)
-        {
-            var unit = 0;
-            Rlgl.ActiveTextureSlot(unit);
-            Rlgl.EnableTexture(texture);
-            Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+            BoundDraw.End();
         }
     }
 

@@ -28,6 +28,9 @@ internal sealed class GroupMeshes : IDisposable
 
     public GroupMeshes(Log log) => this.log = log;
 
+    /// <summary>Grows whenever an uploaded mesh changes or goes, so what is worked out from them all can be kept until then.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Forgets what the meshes were built from, for a new scene.</summary>
     public void Reset()
     {
@@ -65,6 +68,7 @@ internal sealed class GroupMeshes : IDisposable
             var entry = groups[i];
             if (!entry.Group.Object.IsAlive)
             {
+                Version++;
                 entry.Drop();
                 groups[i] = groups[^1];
                 groups.RemoveAt(groups.Count - 1);
@@ -123,6 +127,11 @@ internal sealed class GroupMeshes : IDisposable
         }
 
         ready.RemoveRange(0, taken);
+        if (uploads > 0)
+        {
+            Version++;
+        }
+
         return uploads;
     }
 

@@ -22,6 +22,9 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     private readonly SceneViews views = new();
     private readonly GroupMeshes meshes;
     private readonly FarRenderer far = new();
+    private readonly SectionWalk walk = new();
+    private int walkedVersion = -1;
+    private int walkedGroups = -1;
     private Material material;
     private readonly AtlasTextures atlases = new();
     private Texture2D atlasTexture;
@@ -46,6 +49,9 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     public int FarTrianglesDrawn => far.TrianglesDrawn;
 
     public int GroupsRebuilt { get; private set; }
+
+    /// <summary>How many sections a sight line could reach in the last picture (0 when none were hidden).</summary>
+    public int SectionsInSight => walk.Reached;
 
     public long FramesDrawn { get; private set; }
 
@@ -219,6 +225,8 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     private void DrawGroups(in Frustum frustum, Vector3 eye, float fog)
     {
         var groups = views.Groups;
+        Walk(groups, eye);
+        var started = false;
         for (var i = groups.Count - 1; i >= 0; i--)
         {
             var entry = groups[i];
@@ -235,10 +243,44 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
                 continue;
             }
 
-            entry.Mesh.Draw(material);
+            if (!started)
+            {
+                Rlgl.DrawRenderBatchActive();
+                BoundDraw.Begin(material, Matrix4x4.Identity);
+                started = true;
+            }
+
+            TrianglesDrawn += entry.Mesh.DrawSeen(eye, frustum, walk);
             GroupsDrawn++;
-            TrianglesDrawn += entry.Mesh.TriangleCount;
         }
+
+        if (started)
+        {
+            BoundDraw.End();
+        }
+    }
+
+    /// <summary>Finds the sections in sight, after telling the walk of the meshes' sections again if any mesh changed.</summary>
+    private void Walk(List<GroupView> groups, Vector3 eye)
+    {
+        if (meshes.Version != walkedVersion || groups.Count != walkedGroups)
+        {
+            walkedVersion = meshes.Version;
+            walkedGroups = groups.Count;
+            walk.Clear();
+            foreach (var entry in groups)
+            {
+                if (!entry.Dropped && entry.Group.Object.IsAlive && entry.Group.Object.ActiveInHierarchy)
+                {
+                    foreach (var (section, links) in entry.Mesh.Links)
+                    {
+                        walk.Add(section, links);
+                    }
+                }
+            }
+        }
+
+        walk.Walk(eye);
     }
 
     /// <summary>

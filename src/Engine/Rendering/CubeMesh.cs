@@ -14,6 +14,7 @@ public sealed class CubeMeshPart
     private float[] texCoords = new float[64 * 2];
     private byte[] colors = new byte[64 * 4];
     private ushort[] indices = new ushort[96];
+    private ushort[] spare = [];
 
     public int VertexCount { get; private set; }
 
@@ -39,6 +40,39 @@ public sealed class CubeMeshPart
     {
         VertexCount = 0;
         IndexCount = 0;
+    }
+
+    /// <summary>
+    /// Rewrites the indices as the given runs one after another; false, and nothing changed,
+    /// unless the runs hold every index exactly once.
+    /// </summary>
+    internal bool Reorder(ReadOnlySpan<(CubeMeshRun Run, int At)> order)
+    {
+        var total = 0;
+        foreach (var (run, _) in order)
+        {
+            total += run.IndexCount;
+        }
+
+        if (total != IndexCount)
+        {
+            return false;
+        }
+
+        if (spare.Length < IndexCount)
+        {
+            spare = new ushort[indices.Length];
+        }
+
+        indices.AsSpan(0, IndexCount).CopyTo(spare);
+        var at = 0;
+        foreach (var (run, _) in order)
+        {
+            spare.AsSpan(run.FirstIndex, run.IndexCount).CopyTo(indices.AsSpan(at));
+            at += run.IndexCount;
+        }
+
+        return true;
     }
 
     /// <summary>Appends one quad; the caller has already ordered the corners and the six indices.</summary>
@@ -105,11 +139,26 @@ public sealed class CubeMeshPart
 }
 
 /// <summary>
+/// A stretch of one part's indices: the quads of one section that face one way, or its crossed
+/// quads, which face every way (<see cref="CubeMesh.AnyFacing"/>).
+/// </summary>
+public readonly record struct CubeMeshRun(CubeSection Section, int Facing, int Part, int FirstIndex, int IndexCount);
+
+/// <summary>How one section of a meshed column links its faces.</summary>
+public readonly record struct CubeSectionLinks(CubeSection Section, SectionLinks Links);
+
+/// <summary>
 /// The mesh of one cube group, split into parts that each fit 16-bit indices. Parts and their
-/// buffers are kept between builds so that a rebuild reuses them.
+/// buffers are kept between builds so that a rebuild reuses them. The opaque quads are also cut
+/// into runs by section and facing, so a draw can leave out what cannot be seen.
 /// </summary>
 public sealed class CubeMesh
 {
+    /// <summary>The facing of a run of quads seen from every side.</summary>
+    public const int AnyFacing = -1;
+
+    private const int NoRun = -2;
+
     /// <summary>The most vertices one part holds: whole quads within 16-bit indices.</summary>
     public const int MaxVerticesPerPart = 65532;
 
@@ -117,6 +166,11 @@ public sealed class CubeMesh
     private readonly int verticesPerPart;
     private int solidPart = -1;
     private int translucentPart = -1;
+    private readonly List<CubeMeshRun> runs = [];
+    private readonly List<CubeSectionLinks> sections = [];
+    private CubeSection runSection;
+    private int runFacing = NoRun;
+    private (CubeMeshRun Run, int At)[] ordered = [];
 
     public CubeMesh()
         : this(MaxVerticesPerPart)
@@ -156,8 +210,26 @@ public sealed class CubeMesh
 
     public bool IsEmpty => PartCount == 0;
 
+    /// <summary>The opaque quads by section and facing, in the order they lie in their parts; empty unless the mesher cut them.</summary>
+    public ReadOnlySpan<CubeMeshRun> Runs => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs);
+
+    /// <summary>The links of every section of the column the mesh was built from; empty unless it was built from one.</summary>
+    public ReadOnlySpan<CubeSectionLinks> Sections => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sections);
+
+    /// <summary>The opaque quads added from now on belong to this section and face this way.</summary>
+    internal void StartRun(CubeSection section, int facing)
+    {
+        runSection = section;
+        runFacing = facing;
+    }
+
+    internal void AddSection(CubeSection section, SectionLinks links) => sections.Add(new CubeSectionLinks(section, links));
+
     internal void Clear()
     {
+        runs.Clear();
+        sections.Clear();
+        runFacing = NoRun;
         for (var i = 0; i < PartCount; i++)
         {
             parts[i].Clear();
@@ -197,6 +269,77 @@ public sealed class CubeMesh
             }
         }
 
+        if (!translucent && runFacing != NoRun)
+        {
+            Extend(current, parts[current].IndexCount);
+        }
+
         return parts[current];
+    }
+
+    /// <summary>
+    /// Puts each part's runs in order of facing, keeping the order of sections within a facing,
+    /// so that the sections in sight from one side lie together and draw in few calls.
+    /// </summary>
+    internal void OrderRunsByFacing()
+    {
+        if (runs.Count < 2)
+        {
+            return;
+        }
+
+        if (ordered.Length < runs.Count)
+        {
+            ordered = new (CubeMeshRun, int)[runs.Count * 2];
+        }
+
+        for (var i = 0; i < runs.Count; i++)
+        {
+            ordered[i] = (runs[i], i);
+        }
+
+        // The first index breaks ties, so the sort keeps sections in their order within a facing.
+        var span = ordered.AsSpan(0, runs.Count);
+        span.Sort(static (a, b) => a.Run.Part != b.Run.Part ? a.Run.Part.CompareTo(b.Run.Part)
+            : a.Run.Facing != b.Run.Facing ? a.Run.Facing.CompareTo(b.Run.Facing) : a.At.CompareTo(b.At));
+        runs.Clear();
+        var start = 0;
+        while (start < span.Length)
+        {
+            var part = span[start].Run.Part;
+            var end = start;
+            while (end < span.Length && span[end].Run.Part == part)
+            {
+                end++;
+            }
+
+            ReorderPart(span[start..end]);
+            start = end;
+        }
+    }
+
+    private void ReorderPart(ReadOnlySpan<(CubeMeshRun Run, int At)> ordered)
+    {
+        var reordered = parts[ordered[0].Run.Part].Reorder(ordered);
+        var at = 0;
+        foreach (var (run, _) in ordered)
+        {
+            runs.Add(reordered ? run with { FirstIndex = at } : run);
+            at += run.IndexCount;
+        }
+    }
+
+    // Called once per quad, just before the quad's six indices go in at the given place.
+    private void Extend(int part, int firstIndex)
+    {
+        if (runs.Count > 0 && runs[^1] is var last && last.Part == part && last.Facing == runFacing
+            && last.Section == runSection && last.FirstIndex + last.IndexCount == firstIndex)
+        {
+            runs[^1] = last with { IndexCount = last.IndexCount + 6 };
+        }
+        else
+        {
+            runs.Add(new CubeMeshRun(runSection, runFacing, part, firstIndex, 6));
+        }
     }
 }

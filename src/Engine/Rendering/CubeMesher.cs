@@ -13,7 +13,8 @@ public readonly record struct CubeCell(int X, int Y, int Z, int Look);
 /// </summary>
 public sealed partial class CubeMesher
 {
-    private const int BrickShift = 5;
+    // Bricks are sections, so a section's faces come out together and a merge never crosses one.
+    private const int BrickShift = CubeSection.Shift;
     private const int BrickSize = 1 << BrickShift;
     private const int Padded = BrickSize + 2;
 
@@ -32,6 +33,7 @@ public sealed partial class CubeMesher
     private readonly int[] size = new int[3];
     private CubeCell[] cells = new CubeCell[256];
     private int cellCount;
+    private SectionFlood? flood;
 
     /// <summary>Off, every face stays a quad of its own; for comparing what merging draws.</summary>
     public bool MergeFaces { get; set; } = true;
@@ -70,6 +72,10 @@ public sealed partial class CubeMesher
     {
         SmoothLight = snapshot.SmoothLight;
         Build(snapshot.Cubes, snapshot, atlas, output);
+        if (snapshot.ColumnBase is { } column && !output.IsEmpty)
+        {
+            LinkColumn(snapshot, column, output);
+        }
     }
 
     public void Build(ReadOnlySpan<CubeCell> cubes, IOpacity opacity, CubeAtlas atlas, CubeMesh output)
@@ -120,6 +126,22 @@ public sealed partial class CubeMesher
             output.BoundsMin = min;
             output.BoundsMax = max;
         }
+
+        output.OrderRunsByFacing();
+    }
+
+    private void LinkColumn(CubeSnapshot snapshot, CubeSection column, CubeMesh output)
+    {
+        flood ??= new SectionFlood();
+        var cells = new ColumnCells(snapshot);
+        for (var y = 0; y * CubeSection.Size < snapshot.ColumnHeight; y++)
+        {
+            var section = column with { Y = y };
+            var links = (y + 1) * CubeSection.Size <= snapshot.BoxBottom ? SectionLinks.Closed
+                : y * CubeSection.Size >= snapshot.BoxTop ? SectionLinks.Open
+                : flood.Links(section, cells);
+            output.AddSection(section, links);
+        }
     }
 
     private static int CompareBricks(CubeCell a, CubeCell b)
@@ -135,6 +157,8 @@ public sealed partial class CubeMesher
 
     private void MeshBrick(ReadOnlySpan<CubeCell> brick, IOpacity opacity, CubeAtlas atlas, CubeMesh output, ref Vector3 min, ref Vector3 max)
     {
+        var section = CubeSection.OfCell(brick[0].X, brick[0].Y, brick[0].Z);
+        output.StartRun(section, CubeMesh.AnyFacing);
         // Tight box around the brick's cubes, so a thin layer of surface costs only its own cells.
         int x0 = int.MaxValue, y0 = int.MaxValue, z0 = int.MaxValue;
         int x1 = int.MinValue, y1 = int.MinValue, z1 = int.MinValue;
@@ -200,8 +224,10 @@ public sealed partial class CubeMesher
             }
         }
 
-        foreach (var face in Faces)
+        for (var f = 0; f < Faces.Length; f++)
         {
+            var face = Faces[f];
+            output.StartRun(section, f);
             for (var slice = 0; slice < size[face.Axis]; slice++)
             {
                 FillMask(face, slice, atlas);
@@ -419,5 +445,10 @@ public sealed partial class CubeMesher
             1 => Axes.Up,
             _ => Vector3.UnitZ,
         };
+    }
+
+    private readonly struct ColumnCells(CubeSnapshot snapshot) : IClearCells
+    {
+        public bool IsClear(int x, int y, int z) => snapshot.IsClearInColumn(x, y, z);
     }
 }

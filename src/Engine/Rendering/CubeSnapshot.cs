@@ -25,12 +25,35 @@ public sealed class CubeSnapshot : IOpacity
     /// <summary>Whether the mesh takes its corners' light from the cells around them or the face's own cell; kept across <see cref="Clear"/>.</summary>
     public bool SmoothLight { get; set; } = true;
 
+    /// <summary>
+    /// Set when the snapshot is of one column of the world grid, a section wide and deep, from
+    /// y = 0 up to this height, with a box one cell wider all round: every cell of the column under
+    /// the box is solid and every one above it clear. The mesh then tells how each section of the
+    /// column links its faces. 0 otherwise; <see cref="Clear"/> sets it back.
+    /// </summary>
+    public int ColumnHeight { get; set; }
+
     /// <summary>Empties the snapshot: no cubes and an empty box.</summary>
     public void Clear()
     {
         CubeCount = 0;
         sizeX = sizeY = sizeZ = 0;
+        ColumnHeight = 0;
     }
+
+    /// <summary>The column's lowest section, when the snapshot is of a column whose box sits on the section grid.</summary>
+    internal CubeSection? ColumnBase =>
+        ColumnHeight > 0 && sizeX == CubeSection.Size + 2 && sizeZ == CubeSection.Size + 2
+        && ((x0 + 1) & (CubeSection.Size - 1)) == 0 && ((z0 + 1) & (CubeSection.Size - 1)) == 0
+            ? CubeSection.OfCell(x0 + 1, 0, z0 + 1)
+            : null;
+
+    /// <summary>Whether a cell of the column is clear: by the box within it, solid under it, clear over it.</summary>
+    internal bool IsClearInColumn(int x, int y, int z) => y >= y0 && (y >= y0 + sizeY || !IsOpaque(x, y, z));
+
+    internal int BoxBottom => y0;
+
+    internal int BoxTop => y0 + sizeY;
 
     /// <summary>Sets the box of cells whose opacity and light the snapshot holds, all clear in full daylight at first; so are cells outside it.</summary>
     public void SetBox(int x, int y, int z, int width, int height, int depth)

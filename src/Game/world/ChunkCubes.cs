@@ -50,6 +50,9 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
         var x0 = (chunk.cx * Size) - 1;
         var z0 = (chunk.cz * Size) - 1;
         snapshot.SetBox(x0, low, z0, Size + 2, high - low + 1, Size + 2);
+        // Under the lowest visible cell lies only rock and over the highest only air, so the
+        // mesh can tell which of the column's sections a cave connects.
+        snapshot.ColumnHeight = Map.CHUNK_HEIGHT;
         for (var x = x0; x < x0 + Size + 2; x++)
         {
             for (var z = z0; z < z0 + Size + 2; z++)
