@@ -32,8 +32,51 @@ internal static class FlightRun
     private const float ClimbGain = 2f;
     private const float MaxClimb = 16f;
 
-    /// <summary>One run per view distance, far view (0 is off) and light (on, or off: everything in full daylight), in a new world of the type.</summary>
-    public static int Run(int[] distances, int[] farViews, float measuredSeconds, int width = 1280, int height = 720, bool[]? lights = null, WorldType type = WorldType.Classic)
+    /// <summary>
+    /// One run per view distance, far view (0 is off) and light (on, or off: everything in full
+    /// daylight), in a new world of each type in turn, the types taken in turn again each round;
+    /// with more than one type, each config's median beside the first type's, round by round.
+    /// </summary>
+    public static int Run(int[] distances, int[] farViews, float measuredSeconds, int width, int height, bool[] lights, WorldType[] types, int rounds)
+    {
+        var medians = new Dictionary<(WorldType Type, string Config), List<double>>();
+        for (var round = 0; round < rounds; round++)
+        {
+            foreach (var type in types)
+            {
+                var code = Run(distances, farViews, measuredSeconds, width, height, lights, type, (config, median) =>
+                {
+                    if (!medians.TryGetValue((type, config), out var list))
+                    {
+                        medians[(type, config)] = list = [];
+                    }
+
+                    list.Add(median);
+                });
+                if (code != 0)
+                {
+                    return code;
+                }
+            }
+        }
+
+        foreach (var type in types.Skip(1))
+        {
+            foreach (var ((first, config), baseline) in medians.Where(m => m.Key.Type == types[0]))
+            {
+                if (medians.TryGetValue((type, config), out var these))
+                {
+                    var ratios = these.Zip(baseline, (a, b) => a / b).ToArray();
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{type} beside {first}, {config}: median {string.Join(", ", these.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))} ms beside {string.Join(", ", baseline.Select(m => m.ToString("F2", CultureInfo.InvariantCulture)))} ms, {string.Join(", ", ratios.Select(r => r.ToString("F2", CultureInfo.InvariantCulture)))}x round by round"));
+                }
+            }
+        }
+
+        return 0;
+    }
+
+    private static int Run(int[] distances, int[] farViews, float measuredSeconds, int width, int height, bool[] lights, WorldType type, Action<string, double> median)
     {
         var runs = new List<(int Distance, int Far, bool Light)>();
         foreach (var distance in distances)
@@ -42,7 +85,7 @@ internal static class FlightRun
             {
                 if (far == 0 || Array.IndexOf(SettingLimits.FarDistances, far) >= 0)
                 {
-                    foreach (var light in lights ?? [true])
+                    foreach (var light in lights)
                     {
                         runs.Add((distance, far, light));
                     }
@@ -55,10 +98,10 @@ internal static class FlightRun
         }
 
         Console.WriteLine("world type " + type);
-        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs, measuredSeconds, width, height), type);
+        return runs.Count == 0 ? 1 : GameRun.InNewWorld(root => Measure(root, runs, measuredSeconds, width, height, median), type);
     }
 
-    private static int Measure(string root, List<(int Distance, int Far, bool Light)> runs, float measuredSeconds, int width, int height)
+    private static int Measure(string root, List<(int Distance, int Far, bool Light)> runs, float measuredSeconds, int width, int height, Action<string, double> median)
     {
         var (services, host, platform, window) = GameRun.OpenGame(root, width, height);
         using var watch = new GcWatch();
@@ -170,6 +213,7 @@ internal static class FlightRun
             var (distance, far, light) = runs[run];
             // The causes first: the report's own full collection comes after them.
             var causes = watch.Summary();
+            median("view " + Text(distance) + ", far " + (far == 0 ? "off" : Text(far)) + ", light " + (light ? "on" : "off"), times.Order().ElementAt(times.Count / 2));
             results.Add((light ? "light on, " : "light off, ") + Report(distance, far, width, height, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap, loadedLive)
                 + "; triangles drawn, median " + Text(Median(triangles)) + " (far tiles " + Text(Median(farTiles)) + " with " + Text(Median(farTriangles)) + ")"
                 + string.Create(CultureInfo.InvariantCulture, $"; eye {lowest:F1} to {highest:F1} blocks over the ground below")
@@ -232,7 +276,8 @@ internal static class FlightRun
 
     /// <summary>
     /// The surface along the flight's line, read from the map's height noise before the flight so
-    /// that no frame pays for it: the highest column across a narrow strip at each x.
+    /// that no frame pays for it: the highest column across a narrow strip at each x, the sea's
+    /// surface where that is higher.
     /// </summary>
     private sealed class GroundAhead
     {
@@ -244,6 +289,7 @@ internal static class FlightRun
             firstX = x0 - Map.CHUNK_SIZE;
             surface = new float[length + Map.CHUNK_SIZE];
             var fields = new Dictionary<(int, int), float[,]>();
+            var seedBits = NaturalHash.SeedBits(map.sNoise.seed);
             for (var i = 0; i < surface.Length; i++)
             {
                 var x = firstX + i;
@@ -256,12 +302,20 @@ internal static class FlightRun
                         fields.Add(chunk, heights);
                     }
 
-                    surface[i] = MathF.Max(surface[i], MathF.Ceiling(heights[x & 15, (z + dz) & 15]));
+                    var ground = map.WorldType == WorldType.Natural ? NaturalGround(map, seedBits, x, z + dz) : MathF.Ceiling(heights[x & 15, (z + dz) & 15]);
+                    surface[i] = MathF.Max(surface[i], ground);
                 }
             }
         }
 
         public float Below(float x) => surface[Index(x)];
+
+        // Over a natural world the eye keeps above the sea, where the far view is drawn, and above the treetops.
+        private static float NaturalGround(Map map, int seedBits, int x, int z)
+        {
+            var column = NaturalRules.Column(map.sNoise, x, z);
+            return Math.Max(Math.Max(column.Top, NaturalRules.SeaLevel), NaturalTrees.CrownOver(column, seedBits, x, z));
+        }
 
         public float HighestAhead(float x, int ahead)
         {

@@ -14,7 +14,8 @@ namespace Cubestead.RenderBench;
 /// With "game" first, the real Game scene is measured instead (see <see cref="GameRun"/>); with
 /// "flight", the real Game scene while the player flies across chunk borders (see <see cref="FlightRun"/>);
 /// with "create", the time from Create on the new-world form to the paused world (see <see cref="CreateRun"/>).
-/// "type=Natural" makes the flight's or the creation's world natural.
+/// "type=Natural" makes the flight's or the creation's world natural; the flight takes a list,
+/// "type=Classic,Natural", and flies a world of each type in turn, "rounds=N" times, beside the first.
 /// </summary>
 public static class Program
 {
@@ -40,8 +41,10 @@ public static class Program
 
         if (args.Length > 0 && args[0] == "flight")
         {
-            // flight [view distances...] [far=0,512,...] [light=on,off] [seconds=30] [size=WIDTHxHEIGHT] [type=Classic|Natural]
-            var type = WorldTypeArgument(args, out var typeArgument);
+            // flight [view distances...] [far=0,512,...] [light=on,off] [seconds=30] [size=WIDTHxHEIGHT] [type=Classic,Natural] [rounds=1]
+            var types = WorldTypesArgument(args, out var typeArgument);
+            var roundsArgument = args.Skip(1).FirstOrDefault(a => a.StartsWith("rounds=", StringComparison.Ordinal));
+            var rounds = roundsArgument is null ? 1 : int.Parse(roundsArgument[7..], CultureInfo.InvariantCulture);
             var far = args.Skip(1).FirstOrDefault(a => a.StartsWith("far=", StringComparison.Ordinal));
             var farViews = far is null ? [0] : far[4..].Split(',').Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
             var seconds = args.Skip(1).FirstOrDefault(a => a.StartsWith("seconds=", StringComparison.Ordinal));
@@ -50,8 +53,8 @@ public static class Program
             var (width, height) = size is null ? (1280, 720) : ParseSize(size[5..]);
             var light = args.Skip(1).FirstOrDefault(a => a.StartsWith("light=", StringComparison.Ordinal));
             var lights = light is null ? [true] : light[6..].Split(',').Select(a => a == "on").ToArray();
-            var views = args.Skip(1).Where(a => a != far && a != seconds && a != size && a != light && a != typeArgument).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
-            return FlightRun.Run(views.Length > 0 ? views : [16, 64], farViews, measured, width, height, lights, type);
+            var views = args.Skip(1).Where(a => a != far && a != seconds && a != size && a != light && a != typeArgument && a != roundsArgument).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+            return FlightRun.Run(views.Length > 0 ? views : [16, 64], farViews, measured, width, height, lights, types, rounds);
         }
 
         if (args.Length > 0 && args[0] == "game")
@@ -129,10 +132,14 @@ public static class Program
     }
 
     /// <summary>The world type named by a "type=" argument (Classic when there is none), and that argument.</summary>
-    private static WorldType WorldTypeArgument(string[] args, out string? argument)
+    private static WorldType WorldTypeArgument(string[] args, out string? argument) => WorldTypesArgument(args, out argument)[0];
+
+    /// <summary>The world types a "type=" argument lists, split by commas (Classic when there is none), and that argument.</summary>
+    private static WorldType[] WorldTypesArgument(string[] args, out string? argument)
     {
         argument = args.FirstOrDefault(a => a.StartsWith("type=", StringComparison.Ordinal));
-        return argument is null ? WorldType.Classic : Cubestead.Storage.Data.ParseWorldType(argument[5..]) ?? throw new ArgumentException("not a world type: " + argument[5..]);
+        return argument is null ? [WorldType.Classic]
+            : [.. argument[5..].Split(',').Select(name => Cubestead.Storage.Data.ParseWorldType(name) ?? throw new ArgumentException("not a world type: " + name))];
     }
 
     private static (int, int) ParseSize(string text)

@@ -23,6 +23,8 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     private readonly GroupMeshes meshes;
     private readonly FarRenderer far = new();
     private readonly SectionWalk walk = new();
+    private GroupView[] order = new GroupView[256];
+    private float[] nearness = new float[256];
     private int walkedVersion = -1;
     private int walkedGroups = -1;
     private Material material;
@@ -226,8 +228,8 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     {
         var groups = views.Groups;
         Walk(groups, eye);
-        var started = false;
-        for (var i = groups.Count - 1; i >= 0; i--)
+        var count = 0;
+        for (var i = 0; i < groups.Count; i++)
         {
             var entry = groups[i];
             if (entry.Mesh.IsEmpty || !entry.Group.Object.IsAlive || !entry.Group.Object.ActiveInHierarchy)
@@ -236,28 +238,40 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
             }
 
             // A group wholly past the fog distance would come out in the fog colour only: skip it too.
-            if (ViewMath.DistanceToBox(eye, entry.Mesh.BoundsMin, entry.Mesh.BoundsMax) >= fog
-                || !frustum.Intersects(entry.Mesh.BoundsMin, entry.Mesh.BoundsMax))
+            var distance = ViewMath.DistanceToBox(eye, entry.Mesh.BoundsMin, entry.Mesh.BoundsMax);
+            if (distance >= fog || !frustum.Intersects(entry.Mesh.BoundsMin, entry.Mesh.BoundsMax))
             {
                 GroupsCulled++;
                 continue;
             }
 
-            if (!started)
+            if (count == order.Length)
             {
-                Rlgl.DrawRenderBatchActive();
-                BoundDraw.Begin(material, Matrix4x4.Identity);
-                started = true;
+                Array.Resize(ref order, count * 2);
+                Array.Resize(ref nearness, count * 2);
             }
 
-            TrianglesDrawn += entry.Mesh.DrawSeen(eye, frustum, walk);
-            GroupsDrawn++;
+            order[count] = entry;
+            nearness[count++] = distance;
         }
 
-        if (started)
+        if (count == 0)
         {
-            BoundDraw.End();
+            return;
         }
+
+        // Nearest first, so that the depth test turns away the hidden pixels behind before they are shaded.
+        Array.Sort(nearness, order, 0, count);
+        Rlgl.DrawRenderBatchActive();
+        BoundDraw.Begin(material, Matrix4x4.Identity);
+        for (var i = 0; i < count; i++)
+        {
+            TrianglesDrawn += order[i].Mesh.DrawSeen(eye, frustum, walk);
+        }
+
+        BoundDraw.End();
+        GroupsDrawn = count;
+        Array.Clear(order, 0, count);
     }
 
     /// <summary>Finds the sections in sight, after telling the walk of the meshes' sections again if any mesh changed.</summary>
