@@ -106,8 +106,7 @@ public sealed class SectionTests
         Assert.Equal(new CubeSection(section, section, section), CubeSection.Of(new Vector3(at)));
     }
 
-    // Air over a rock layer with a shaft down at x = 0 and x = 2, a tunnel under the rock joining
-    // the shafts' feet, and at x = 3 a clear pocket sealed in by rock.
+    // Sections of CaveWorld: the eye's, the one looked for, and whether it is seen.
     [Theory]
     [InlineData(1, 2, 0, 3, 0, 0, false)]
     [InlineData(1, 2, 0, 3, 1, 0, true)]
@@ -119,37 +118,41 @@ public sealed class SectionTests
     [InlineData(1, 0, 0, 2, 1, 0, true)]
     [InlineData(1, 0, 0, 0, 1, 0, true)]
     [InlineData(1, 2, 0, 9, 9, 9, true)]
-    [InlineData(1, 12, 0, 3, 0, 0, true)]
     public void The_walk_sees_what_a_straight_line_through_linked_faces_can_reach(int ex, int ey, int ez, int tx, int ty, int tz, bool seen)
     {
         // From the air over the middle, the tunnel's middle lies only past a shaft to one side and
         // back, and the far shaft seen from the near one only down, along and up again: a line
-        // of sight cannot turn back. A section not told of, or any with the eye in one, is seen.
-        var walk = new SectionWalk();
-        for (var x = 0; x < 4; x++)
-        {
-            walk.Add(new CubeSection(x, 2, 0), SectionLinks.Open);
-            walk.Add(new CubeSection(x, 1, 0), x is 0 or 2 ? Linked((PlusY, MinusY)) : SectionLinks.Closed);
-        }
-
-        walk.Add(new CubeSection(0, 0, 0), Linked((PlusY, PlusX)));
-        walk.Add(new CubeSection(1, 0, 0), Linked((MinusX, PlusX)));
-        walk.Add(new CubeSection(2, 0, 0), Linked((MinusX, PlusY)));
-        walk.Add(new CubeSection(3, 0, 0), SectionLinks.Open);
+        // of sight cannot turn back. A section not told of is seen.
+        var walk = CaveWorld();
 
         walk.Walk(Centre(new CubeSection(ex, ey, ez)));
 
         Assert.Equal(seen, walk.Sees(new CubeSection(tx, ty, tz)));
     }
 
+    [Fact]
+    public void With_the_eye_in_a_section_not_told_of_nothing_is_hidden()
+    {
+        var walk = CaveWorld();
+        var sealedCave = new CubeSection(3, 0, 0);
+        walk.Walk(Centre(new CubeSection(1, 2, 0)));
+        Assert.False(walk.Sees(sealedCave));
+
+        // Over the top of the known sections, where the walk cannot start.
+        walk.Walk(Centre(new CubeSection(1, 12, 0)));
+
+        Assert.True(walk.Sees(sealedCave));
+    }
+
     [Theory]
-    [InlineData(MinusX)]
-    [InlineData(MinusY)]
-    public void A_section_reached_two_ways_is_walked_on_from_either_way_in(int linkedIn)
+    [InlineData(MinusX, true)]
+    [InlineData(MinusY, true)]
+    [InlineData(PlusX, false)]
+    public void A_section_reached_two_ways_is_walked_on_from_either_way_in(int linkedIn, bool seen)
     {
         // Two open sections lead from the eye's into a bend, one through its -X face and one
-        // through its -Y face; the bend opens onto +Z from only one of them. Whichever is reached
-        // first, the section past the bend is in sight along the other.
+        // through its -Y face; the bend opens onto +Z from at most one of them. Whichever is
+        // reached first, the section past the bend is in sight along the other.
         var walk = new SectionWalk();
         walk.Add(new CubeSection(0, 0, 0), SectionLinks.Open);
         walk.Add(new CubeSection(1, 0, 0), SectionLinks.Open);
@@ -159,7 +162,7 @@ public sealed class SectionTests
 
         walk.Walk(Centre(new CubeSection(0, 0, 0)));
 
-        Assert.True(walk.Sees(new CubeSection(1, 1, 1)));
+        Assert.Equal(seen, walk.Sees(new CubeSection(1, 1, 1)));
     }
 
     [Fact]
@@ -269,6 +272,26 @@ public sealed class SectionTests
 
         Assert.False(mesh.IsEmpty);
         Assert.Empty(mesh.Sections.ToArray());
+    }
+
+    /// <summary>
+    /// Air over a rock layer with a shaft down at x = 0 and x = 2, a tunnel under the rock joining
+    /// the shafts' feet, and at x = 3 a clear pocket sealed in by rock.
+    /// </summary>
+    private static SectionWalk CaveWorld()
+    {
+        var walk = new SectionWalk();
+        for (var x = 0; x < 4; x++)
+        {
+            walk.Add(new CubeSection(x, 2, 0), SectionLinks.Open);
+            walk.Add(new CubeSection(x, 1, 0), x is 0 or 2 ? Linked((PlusY, MinusY)) : SectionLinks.Closed);
+        }
+
+        walk.Add(new CubeSection(0, 0, 0), Linked((PlusY, PlusX)));
+        walk.Add(new CubeSection(1, 0, 0), Linked((MinusX, PlusX)));
+        walk.Add(new CubeSection(2, 0, 0), Linked((MinusX, PlusY)));
+        walk.Add(new CubeSection(3, 0, 0), SectionLinks.Open);
+        return walk;
     }
 
     /// <summary>
