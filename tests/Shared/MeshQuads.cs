@@ -40,15 +40,23 @@ public static class MeshQuads
         {
             var part = mesh[p];
             var indices = part.Indices;
+            // The mesher may reorder a part's quads among its indices, so each quad's first
+            // triangle is looked up rather than assumed to lie at six indices a quad.
+            var firstTriangle = new int[part.VertexCount / 4];
+            for (var t = indices.Length - 3; t >= 0; t -= 3)
+            {
+                firstTriangle[indices[t] / 4] = t;
+            }
+
             for (var q = 0; q < part.VertexCount / 4; q++)
             {
                 var corners = Enumerable.Range(0, 4).Select(i => part.Position((q * 4) + i)).ToArray();
                 var min = Vector3.Min(Vector3.Min(corners[0], corners[1]), Vector3.Min(corners[2], corners[3]));
                 var max = Vector3.Max(Vector3.Max(corners[0], corners[1]), Vector3.Max(corners[2], corners[3]));
                 var axis = min.X == max.X ? 0 : min.Y == max.Y ? 1 : 2;
-                var a = part.Position(indices[q * 6]);
-                var b = part.Position(indices[(q * 6) + 1]);
-                var c = part.Position(indices[(q * 6) + 2]);
+                var a = part.Position(indices[firstTriangle[q]]);
+                var b = part.Position(indices[firstTriangle[q] + 1]);
+                var c = part.Position(indices[firstTriangle[q] + 2]);
                 var winding = Vector3.Cross(b - a, c - a)[axis];
                 quads.Add(new MeshQuad(axis, min[axis], min, max, Math.Sign(winding) * Convention, part.Colors[(q * 16) + 3]));
             }

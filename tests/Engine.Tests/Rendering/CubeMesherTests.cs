@@ -29,7 +29,7 @@ public sealed class CubeMesherTests
     [InlineData(7, 1, -33, 7, 1, -32, 20)]
     public void No_face_between_two_opaque_cubes(int ax, int ay, int az, int bx, int by, int bz, int triangles)
     {
-        // Pairs across a brick border (at multiples of 32) are meshed apart, so their sides do not merge.
+        // Pairs across a brick border (at multiples of 16) are meshed apart, so their sides do not merge.
         var opacity = new CellSet((ax, ay, az), (bx, by, bz));
         var mesh = CellSet.Mesh(opacity, new CubeCell(ax, ay, az, 0), new CubeCell(bx, by, bz, 0));
 

@@ -17,10 +17,16 @@ public sealed class SectionWalk
     private SectionLinks[] links = new SectionLinks[256];
     private int[] neighbours = new int[256 * CubeSection.Directions];
     private int[] reached = new int[256];
+    // The faces a section was entered through, a bit each (bit 6: the eye's own section). Every
+    // line into a section has moved along the same directions, those from the eye's section
+    // towards it, so those are kept once; but each way in may lead on elsewhere.
     private byte[] from = new byte[256];
     private byte[] travelled = new byte[256];
+    private bool[] queued = new bool[256];
     private int[] queue = new int[256];
     private int count;
+    private int head;
+    private int waiting;
     private int stamp;
     private bool linked;
     private bool walked;
@@ -77,42 +83,73 @@ public sealed class SectionWalk
             stamp = 1;
         }
 
-        var head = 0;
-        var tail = 0;
-        Reach(start, Entered, 0, ref tail);
-        while (head < tail)
+        // A section reached again through another face goes back in the queue: the first way in
+        // may lead nowhere that the second does.
+        head = 0;
+        waiting = 0;
+        Reach(start, Entered, 0);
+        while (waiting > 0)
         {
-            var node = queue[head++];
+            var node = queue[head];
+            head = head + 1 == count ? 0 : head + 1;
+            waiting--;
+            queued[node] = false;
             for (var d = 0; d < CubeSection.Directions; d++)
             {
                 // Outward only: a line of sight never turns back along an axis it has moved along.
-                if ((travelled[node] & (1 << CubeSection.Opposite(d))) != 0
-                    || (from[node] != Entered && !links[node].Links(from[node], d)))
+                var next = neighbours[(node * CubeSection.Directions) + d];
+                if (next < 0 || (travelled[node] & (1 << CubeSection.Opposite(d))) != 0 || !LeadsOn(node, d))
                 {
                     continue;
                 }
 
-                var next = neighbours[(node * CubeSection.Directions) + d];
-                if (next >= 0 && reached[next] != stamp)
-                {
-                    Reach(next, (byte)CubeSection.Opposite(d), (byte)(travelled[node] | (1 << d)), ref tail);
-                }
+                Reach(next, CubeSection.Opposite(d), (byte)(travelled[node] | (1 << d)));
             }
         }
-
-        Reached = tail;
     }
 
     /// <summary>Whether the last walk left the section in sight: reached, not known, or no walk at all.</summary>
     public bool Sees(CubeSection section) =>
         !walked || !nodes.TryGetValue(section, out var node) || reached[node] == stamp;
 
-    private void Reach(int node, byte entered, byte directions, ref int tail)
+    // Whether a line in through any of the section's faces entered so far can go out through this one.
+    private bool LeadsOn(int node, int direction)
     {
-        reached[node] = stamp;
-        from[node] = entered;
-        travelled[node] = directions;
-        queue[tail++] = node;
+        var through = links[node];
+        for (var rest = (uint)from[node]; rest != 0; rest &= rest - 1)
+        {
+            var way = BitOperations.TrailingZeroCount(rest);
+            if (way == Entered || through.Links(way, direction))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Reach(int node, int entered, byte directions)
+    {
+        if (reached[node] != stamp)
+        {
+            reached[node] = stamp;
+            from[node] = 0;
+            travelled[node] = directions;
+            Reached++;
+        }
+
+        if ((from[node] & (1 << entered)) != 0)
+        {
+            return;
+        }
+
+        from[node] |= (byte)(1 << entered);
+        if (!queued[node])
+        {
+            queued[node] = true;
+            queue[head + waiting < count ? head + waiting : head + waiting - count] = node;
+            waiting++;
+        }
     }
 
     private void Link()
@@ -141,6 +178,7 @@ public sealed class SectionWalk
         Array.Resize(ref reached, size);
         Array.Resize(ref from, size);
         Array.Resize(ref travelled, size);
+        Array.Resize(ref queued, size);
         Array.Resize(ref queue, size);
     }
 }
