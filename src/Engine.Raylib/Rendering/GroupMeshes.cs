@@ -105,6 +105,7 @@ internal sealed class GroupMeshes : IDisposable
             if (groups[i].Built is { } built && !groups[i].Dropped)
             {
                 groups[i].Mesh.Upload(built);
+                groups[i].Group.Shown = !groups[i].Mesh.IsEmpty;
                 groups[i].Built = null;
                 uploads++;
             }
@@ -118,6 +119,7 @@ internal sealed class GroupMeshes : IDisposable
             if (!entry.Dropped)
             {
                 entry.Mesh.Upload(job.Mesh);
+                entry.Group.Shown = !entry.Mesh.IsEmpty;
                 entry.BuiltStamp = job.Stamp;
                 uploads++;
             }

@@ -28,6 +28,7 @@ internal static class CrossMesher
         Span<byte> glow = stackalloc byte[4];
         glow.Fill(CubeMesher.BrightnessOf(levels & 15));
         var tile = (byte)tiles.Side;
+        var section = CubeSection.OfCell(cell.X, cell.Y, cell.Z);
         for (var diagonal = 0; diagonal < 2; diagonal++)
         {
             // From one bottom corner of the cell to the opposite one, then up.
@@ -37,7 +38,10 @@ internal static class CrossMesher
             corners[1] = centre + to;
             corners[2] = centre + to + Axes.Up;
             corners[3] = centre + from + Axes.Up;
+            // Each side faces one of the four diagonal directions, so a draw can leave out those turned away.
+            output.StartRun(section, CubeSection.Diagonal(diagonal, back: false));
             output.PartForQuad().AddQuad(corners, uvs, light, sky, glow, tile, Front);
+            output.StartRun(section, CubeSection.Diagonal(diagonal, back: true));
             output.PartForQuad().AddQuad(corners, uvs, light, sky, glow, tile, Back);
         }
     }

@@ -324,7 +324,17 @@ public sealed class CubeMesh
         var at = 0;
         foreach (var (run, _) in ordered)
         {
-            runs.Add(reordered ? run with { FirstIndex = at } : run);
+            // Runs that now lie end to end (the quads of one facing, emitted between others) become one.
+            if (reordered && runs.Count > 0 && runs[^1] is var last && last.Part == run.Part && last.Facing == run.Facing
+                && last.Section == run.Section && last.FirstIndex + last.IndexCount == at)
+            {
+                runs[^1] = last with { IndexCount = last.IndexCount + run.IndexCount };
+            }
+            else
+            {
+                runs.Add(reordered ? run with { FirstIndex = at } : run);
+            }
+
             at += run.IndexCount;
         }
     }

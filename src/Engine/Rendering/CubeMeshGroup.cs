@@ -15,6 +15,12 @@ public sealed class CubeMeshGroup : Component
     /// <summary>Grows on <see cref="Invalidate"/>; the renderer compares it with what it built.</summary>
     public int Revision { get; private set; }
 
+    /// <summary>
+    /// Whether the renderer has a mesh of the group's cubes to draw: set when it uploads one that
+    /// is not empty, cleared when it uploads an empty one. Without a renderer it stays false.
+    /// </summary>
+    public bool Shown { get; set; }
+
     /// <summary>Asks for a rebuild although no child came or went (for example a neighbour changed).</summary>
     public void Invalidate() => Revision++;
 }

@@ -45,9 +45,13 @@ public sealed partial class Map
         }
     }
 
-    /// <summary>Whether the chunk's own blocks are all in the scene, so its loaded mesh stands where far terrain would.</summary>
+    /// <summary>
+    /// Whether the chunk's loaded mesh stands where far terrain would: its own blocks are all in
+    /// the scene, or the renderer draws its mesh already. Read from the grid, that mesh is whole
+    /// while the block objects are still coming, which in a chunk with caves takes a while.
+    /// </summary>
     internal bool DrawnUpClose(int cx, int cz, HashSet<Transform> pending) =>
         registry.TryGetValue((cx, cz), out var config)
-        && config.status == ChunkStatus.BlockLoaded
-        && !pending.Contains(config.blockGroup.Transform);
+        && ((config.status == ChunkStatus.BlockLoaded && !pending.Contains(config.blockGroup.Transform))
+            || (config.status is ChunkStatus.BlockLoading or ChunkStatus.BlockLoaded && config.blockGroup.GetComponent<CubeMeshGroup>() is { Shown: true }));
 }

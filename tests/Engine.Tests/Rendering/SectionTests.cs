@@ -173,7 +173,7 @@ public sealed class SectionTests
 
         var runs = mesh.Runs.ToArray();
         Assert.True(runs.Select(r => r.Section).Distinct().Count() >= 12, "the set spans too few sections");
-        Assert.Contains(runs, r => r.Facing == CubeMesh.AnyFacing);
+        Assert.Contains(runs, r => r.Facing >= CubeSection.Directions);
         for (var p = 0; p < mesh.PartCount; p++)
         {
             var own = runs.Where(r => r.Part == p).ToList();
@@ -405,6 +405,13 @@ public sealed class SectionTests
 
     private static Vector3 Direction(int direction)
     {
+        // The sides of crossed quads: diagonal 0 (from -x-z to +x+z) front and back, then diagonal 1.
+        if (direction >= CubeSection.Directions)
+        {
+            Vector3[] diagonals = [new(1f, 0f, -1f), new(-1f, 0f, 1f), new(-1f, 0f, -1f), new(1f, 0f, 1f)];
+            return Vector3.Normalize(diagonals[direction - CubeSection.Directions]);
+        }
+
         var unit = (direction >> 1) switch
         {
             0 => Vector3.UnitX,

@@ -36,12 +36,29 @@ public readonly record struct CubeSection(int X, int Y, int Z)
 
     public static int Opposite(int direction) => direction ^ 1;
 
+    /// <summary>Facings past the six directions: the sides of crossed quads, along the diagonals of the xz plane.</summary>
+    public const int Facings = Directions + 4;
+
+    // The diagonal facings' normals in x and z; a facing's opposite again differs in the low bit.
+    private static readonly (int X, int Z)[] DiagonalNormals = [(1, -1), (-1, 1), (-1, -1), (1, 1)];
+
+    /// <summary>The facing of one side of a crossed quad: diagonal 0 runs from -x-z to +x+z, diagonal 1 from -x+z to +x-z.</summary>
+    public static int Diagonal(int diagonal, bool back) => Directions + (diagonal * 2) + (back ? 1 : 0);
+
     /// <summary>
     /// Whether some face of the section that points in the direction can turn its front to the
-    /// eye: the eye must stand past the nearest plane such faces lie in.
+    /// eye: the eye must stand past the nearest plane such faces lie in. A crossed quad's side
+    /// stands on a diagonal through its cell's centre.
     /// </summary>
     public bool CanFace(int direction, Vector3 eye)
     {
+        if (direction >= Directions)
+        {
+            var (nx, nz) = DiagonalNormals[direction - Directions];
+            var nearest = (nx > 0 ? X * Size : (X * Size) + Size - 1) * nx + (nz > 0 ? Z * Size : (Z * Size) + Size - 1) * nz;
+            return (eye.X * nx) + (eye.Z * nz) > nearest;
+        }
+
         var axis = direction >> 1;
         var at = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
         var first = (axis == 0 ? X : axis == 1 ? Y : Z) * Size;
