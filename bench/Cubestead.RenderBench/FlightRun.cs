@@ -126,6 +126,7 @@ internal static class FlightRun
         var ground = new GroundAhead();
         var lowest = float.MaxValue;
         var highest = float.MinValue;
+        var queued = 0;
         services.Settings.Set(Preferences.ViewDistanceEntry.Key, Text(runs[0].Distance));
         services.Settings.Set(Preferences.FarViewEntry.Key, Text(runs[0].Far));
 
@@ -164,6 +165,7 @@ internal static class FlightRun
                 farTriangles.Clear();
                 lowest = float.MaxValue;
                 highest = float.MinValue;
+                queued = 0;
                 player.SetFlying(true);
                 var start = player.Transform.Position;
                 ground.Read(player.map, (int)MathF.Floor(start.X), (int)MathF.Round(start.Z), (int)(Speed * (WarmUpSeconds + measuredSeconds)) + 64);
@@ -200,6 +202,7 @@ internal static class FlightRun
                 triangles.Add(window.Renderer!.TrianglesDrawn);
                 farTiles.Add(window.Renderer.FarTilesDrawn);
                 farTriangles.Add(window.Renderer.FarTrianglesDrawn);
+                queued = Math.Max(queued, player.map.getBlocksToLoadCount());
                 var above = eye - ground.Below(at.X);
                 lowest = MathF.Min(lowest, above);
                 highest = MathF.Max(highest, above);
@@ -216,7 +219,7 @@ internal static class FlightRun
             median("view " + Text(distance) + ", far " + (far == 0 ? "off" : Text(far)) + ", light " + (light ? "on" : "off"), times.Order().ElementAt(times.Count / 2));
             results.Add((light ? "light on, " : "light off, ") + Report(distance, far, width, height, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap, loadedLive)
                 + "; triangles drawn, median " + Text(Median(triangles)) + " (far tiles " + Text(Median(farTiles)) + " with " + Text(Median(farTriangles)) + ")"
-                + string.Create(CultureInfo.InvariantCulture, $"; eye {lowest:F1} to {highest:F1} blocks over the ground below")
+                + string.Create(CultureInfo.InvariantCulture, $"; eye {lowest:F1} to {highest:F1} blocks over the ground below; at most {queued} blocks waiting for their objects")
                 + "; gen1/gen2 collections by cause: " + causes);
             run++;
             flying = false;

@@ -20,6 +20,7 @@ internal sealed class GcWatch : EventListener
 
     private readonly Lock gate = new();
     private readonly Dictionary<string, int> counts = [];
+    private readonly Dictionary<string, int> large = [];
     private long promotedToOldest;
     private bool watching;
 
@@ -29,6 +30,7 @@ internal sealed class GcWatch : EventListener
         lock (gate)
         {
             counts.Clear();
+            large.Clear();
             promotedToOldest = 0;
             watching = true;
         }
@@ -43,7 +45,8 @@ internal sealed class GcWatch : EventListener
         lock (gate)
         {
             watching = false;
-            var promoted = "; " + (promotedToOldest / (1024.0 * 1024.0)).ToString("F1", CultureInfo.InvariantCulture) + " MB promoted into gen2";
+            var promoted = "; " + (promotedToOldest / (1024.0 * 1024.0)).ToString("F1", CultureInfo.InvariantCulture) + " MB promoted into gen2"
+                + "; large objects, one sample each 100 KB: " + (large.Count == 0 ? "none" : string.Join(", ", large.OrderByDescending(l => l.Value).Select(l => l.Key + " x" + l.Value.ToString(CultureInfo.InvariantCulture))));
             if (counts.Count == 0)
             {
                 return "none" + promoted;
@@ -63,7 +66,8 @@ internal sealed class GcWatch : EventListener
     {
         if (source.Name == "Microsoft-Windows-DotNETRuntime")
         {
-            EnableEvents(source, EventLevel.Informational, GcKeyword);
+            // Verbose for the allocation samples, which tell what fills the large-object budget.
+            EnableEvents(source, EventLevel.Verbose, GcKeyword);
         }
     }
 
@@ -81,6 +85,21 @@ internal sealed class GcWatch : EventListener
             lock (gate)
             {
                 promotedToOldest += watching ? promoted : 0;
+            }
+
+            return;
+        }
+
+        if (data.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal))
+        {
+            var kind = Convert.ToInt32(data.Payload[data.PayloadNames!.IndexOf("AllocationKind")], CultureInfo.InvariantCulture);
+            var name = data.PayloadNames.IndexOf("TypeName") is var at and >= 0 ? data.Payload[at] as string ?? "?" : "?";
+            lock (gate)
+            {
+                if (watching && kind == 1)
+                {
+                    large[name] = large.GetValueOrDefault(name) + 1;
+                }
             }
 
             return;

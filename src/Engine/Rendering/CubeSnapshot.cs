@@ -55,6 +55,20 @@ public sealed class CubeSnapshot : IOpacity
 
     internal int BoxTop => y0 + sizeY;
 
+    /// <summary>
+    /// Makes room for a box of this many cells at once, so that a later, larger box does not
+    /// grow the buffers in the middle of play.
+    /// </summary>
+    public void Reserve(int cells)
+    {
+        if (opaque.Length < cells)
+        {
+            opaque = new bool[cells];
+            seeThrough = new int[cells];
+            light = new byte[cells];
+        }
+    }
+
     /// <summary>Sets the box of cells whose opacity and light the snapshot holds, all clear in full daylight at first; so are cells outside it.</summary>
     public void SetBox(int x, int y, int z, int width, int height, int depth)
     {

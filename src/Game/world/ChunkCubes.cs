@@ -49,6 +49,8 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
         var high = sink.High + 1;
         var x0 = (chunk.cx * Size) - 1;
         var z0 = (chunk.cz * Size) - 1;
+        // A box is never higher than the world and a cell above and below: room for that once per snapshot.
+        snapshot.Reserve((Size + 2) * (Map.CHUNK_HEIGHT + 2) * (Size + 2));
         snapshot.SetBox(x0, low, z0, Size + 2, high - low + 1, Size + 2);
         // Under the lowest visible cell lies only rock and over the highest only air, so the
         // mesh can tell which of the column's sections a cave connects.
