@@ -50,8 +50,9 @@ public sealed partial class Map
     /// the scene, or the renderer draws its mesh already. Read from the grid, that mesh is whole
     /// while the block objects are still coming, which in a chunk with caves takes a while.
     /// </summary>
-    internal bool DrawnUpClose(int cx, int cz, HashSet<Transform> pending) =>
+    /// <remarks>The groups with blocks still queued are asked for only when the mesh is not drawn.</remarks>
+    internal bool DrawnUpClose(int cx, int cz, Func<HashSet<Transform>> pending) =>
         registry.TryGetValue((cx, cz), out var config)
-        && ((config.status == ChunkStatus.BlockLoaded && !pending.Contains(config.blockGroup.Transform))
-            || (config.status is ChunkStatus.BlockLoading or ChunkStatus.BlockLoaded && config.blockGroup.GetComponent<CubeMeshGroup>() is { Shown: true }));
+        && ((config.status is ChunkStatus.BlockLoading or ChunkStatus.BlockLoaded && config.blockGroup.GetComponent<CubeMeshGroup>() is { Shown: true })
+            || (config.status == ChunkStatus.BlockLoaded && !pending().Contains(config.blockGroup.Transform)));
 }

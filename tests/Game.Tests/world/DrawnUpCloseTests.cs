@@ -36,9 +36,9 @@ public sealed class DrawnUpCloseTests : IDisposable
         Assert.False(UpClose(), "an unloaded chunk, whatever mesh is left of it");
     }
 
-    private bool UpClose()
+    private bool UpClose() => world.Map.DrawnUpClose(0, 0, () =>
     {
         world.Map.CollectPendingGroups(pending);
-        return world.Map.DrawnUpClose(0, 0, pending);
-    }
+        return pending;
+    });
 }

@@ -30,6 +30,8 @@ public sealed class FarTerrain : Behaviour, IFarTiles
     private readonly List<FarMesh> dropped = [];
     private readonly Stack<FarJob> spareJobs = new();
     private readonly HashSet<Transform> pending = [];
+    private readonly Func<HashSet<Transform>> pendingNow;
+    private bool pendingRead;
     private readonly FarSelection selection = new();
     private readonly Comparison<FarJob> nearerFirst;
     private FarWorkers? workers;
@@ -38,7 +40,11 @@ public sealed class FarTerrain : Behaviour, IFarTiles
     private float playerX;
     private float playerZ;
 
-    public FarTerrain() => nearerFirst = (a, b) => a.key.DistanceTo(playerX, playerZ).CompareTo(b.key.DistanceTo(playerX, playerZ));
+    public FarTerrain()
+    {
+        nearerFirst = (a, b) => a.key.DistanceTo(playerX, playerZ).CompareTo(b.key.DistanceTo(playerX, playerZ));
+        pendingNow = ReadPending;
+    }
 
     /// <summary>How far the far terrain reaches, in blocks; 0 turns it off.</summary>
     public int Distance { get; set; } = SettingLimits.DEFAULT_FAR_DISTANCE;
@@ -94,14 +100,26 @@ public sealed class FarTerrain : Behaviour, IFarTiles
         var p = player.Transform.Position;
         Collect();
         HandOver(p.X, p.Z);
-        map.CollectPendingGroups(pending);
+        // Read only if a chunk's mesh is not drawn yet: the queue can hold a quarter of a million blocks.
+        pendingRead = false;
         var keep = player.findChunksInDistance(player.unloadDistance);
         selection.Choose(p.X, p.Z, Distance, new ChunkWindow(keep.cx0, keep.cx1, keep.cz0, keep.cz1), this, view.Visible, wanted);
         Ask();
         Drop();
     }
 
-    public bool DrawnUpClose(int cx, int cz) => map.DrawnUpClose(cx, cz, pending);
+    public bool DrawnUpClose(int cx, int cz) => map.DrawnUpClose(cx, cz, pendingNow);
+
+    private HashSet<Transform> ReadPending()
+    {
+        if (!pendingRead)
+        {
+            map.CollectPendingGroups(pending);
+            pendingRead = true;
+        }
+
+        return pending;
+    }
 
     public FarMesh? Ready(FarTileKey key)
     {
