@@ -77,21 +77,6 @@ internal sealed class GpuCubeMesh : IDisposable
         BoundsMax = source.BoundsMax;
     }
 
-    /// <summary>Draws every part but the translucent ones.</summary>
-    public void Draw(Material material) => Draw(material, Matrix4x4.Identity);
-
-    /// <summary>Draws with a model transform in raylib's layout (the transpose of System.Numerics').</summary>
-    public void Draw(Material material, Matrix4x4 transform)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            if (!translucent[i])
-            {
-                DrawMesh(meshes[i], material, transform);
-            }
-        }
-    }
-
     /// <summary>
     /// Draws the opaque quads that can be seen, with the material already bound (see
     /// <see cref="BoundDraw"/>): those of sections in the view and in sight by the walk, and of
@@ -127,7 +112,7 @@ internal sealed class GpuCubeMesh : IDisposable
         for (var r = 0; r < runCount; r++)
         {
             ref readonly var run = ref runs[r];
-            if (!sectionSeen[runSection[r]] || (run.Facing != CubeMesh.AnyFacing && !run.Section.CanFace(run.Facing, eye)))
+            if (!sectionSeen[runSection[r]] || !run.Section.CanFace(run.Facing, eye))
             {
                 continue;
             }

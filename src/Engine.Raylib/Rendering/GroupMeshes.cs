@@ -34,6 +34,7 @@ internal sealed class GroupMeshes : IDisposable
     /// <summary>Forgets what the meshes were built from, for a new scene.</summary>
     public void Reset()
     {
+        Version++;
         meshedOpacity = null;
         meshedAtlas = null;
     }

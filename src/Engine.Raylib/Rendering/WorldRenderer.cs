@@ -26,7 +26,6 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     private GroupView[] order = new GroupView[256];
     private float[] nearness = new float[256];
     private int walkedVersion = -1;
-    private int walkedGroups = -1;
     private Material material;
     private readonly AtlasTextures atlases = new();
     private Texture2D atlasTexture;
@@ -51,9 +50,6 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     public int FarTrianglesDrawn => far.TrianglesDrawn;
 
     public int GroupsRebuilt { get; private set; }
-
-    /// <summary>How many sections a sight line could reach in the last picture (0 when none were hidden).</summary>
-    public int SectionsInSight => walk.Reached;
 
     public long FramesDrawn { get; private set; }
 
@@ -277,10 +273,9 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     /// <summary>Finds the sections in sight, after telling the walk of the meshes' sections again if any mesh changed.</summary>
     private void Walk(List<GroupView> groups, Vector3 eye)
     {
-        if (meshes.Version != walkedVersion || groups.Count != walkedGroups)
+        if (meshes.Version != walkedVersion)
         {
             walkedVersion = meshes.Version;
-            walkedGroups = groups.Count;
             walk.Clear();
             foreach (var entry in groups)
             {

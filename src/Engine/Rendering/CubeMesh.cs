@@ -139,8 +139,8 @@ public sealed class CubeMeshPart
 }
 
 /// <summary>
-/// A stretch of one part's indices: the quads of one section that face one way, or its crossed
-/// quads, which face every way (<see cref="CubeMesh.AnyFacing"/>).
+/// A stretch of one part's indices: the quads of one section that face one way, one of
+/// <see cref="CubeSection.Facings"/> (a crossed quad's two sides count as two facings).
 /// </summary>
 public readonly record struct CubeMeshRun(CubeSection Section, int Facing, int Part, int FirstIndex, int IndexCount);
 
@@ -154,10 +154,7 @@ public readonly record struct CubeSectionLinks(CubeSection Section, SectionLinks
 /// </summary>
 public sealed class CubeMesh
 {
-    /// <summary>The facing of a run of quads seen from every side.</summary>
-    public const int AnyFacing = -1;
-
-    private const int NoRun = -2;
+    private const int NoRun = -1;
 
     /// <summary>The most vertices one part holds: whole quads within 16-bit indices.</summary>
     public const int MaxVerticesPerPart = 65532;

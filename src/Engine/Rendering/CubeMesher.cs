@@ -158,7 +158,6 @@ public sealed partial class CubeMesher
     private void MeshBrick(ReadOnlySpan<CubeCell> brick, IOpacity opacity, CubeAtlas atlas, CubeMesh output, ref Vector3 min, ref Vector3 max)
     {
         var section = CubeSection.OfCell(brick[0].X, brick[0].Y, brick[0].Z);
-        output.StartRun(section, CubeMesh.AnyFacing);
         // Tight box around the brick's cubes, so a thin layer of surface costs only its own cells.
         int x0 = int.MaxValue, y0 = int.MaxValue, z0 = int.MaxValue;
         int x1 = int.MinValue, y1 = int.MinValue, z1 = int.MinValue;

@@ -81,9 +81,7 @@ public sealed class CubeSnapshot : IOpacity
         var cells = sizeX * sizeY * sizeZ;
         if (opaque.Length < cells)
         {
-            opaque = new bool[cells];
-            seeThrough = new int[cells];
-            light = new byte[cells];
+            Reserve(cells);
         }
         else
         {

@@ -214,7 +214,7 @@ public sealed class SectionTests
                 }
 
                 var outward = Outward(a, b, c);
-                if (run.Facing != CubeMesh.AnyFacing && Vector3.Dot(outward, Direction(run.Facing)) < 0.999f)
+                if (Vector3.Dot(outward, Direction(run.Facing)) < 0.999f)
                 {
                     Assert.Fail("a quad facing " + outward + " in a run facing " + run.Facing);
                 }
@@ -223,7 +223,7 @@ public sealed class SectionTests
             }
         }
 
-        var facing = triangles.Where(t => t.Run.Facing != CubeMesh.AnyFacing).ToList();
+        var facing = triangles;
         var culled = 0;
         SeededSample.Run(Gen.Select(EyeX, EyeY, EyeZ, (x, y, z) => new Vector3(x, y, z)), 200, eye =>
         {
@@ -415,7 +415,7 @@ public sealed class SectionTests
         var unit = (direction >> 1) switch
         {
             0 => Vector3.UnitX,
-            1 => Vector3.UnitY,
+            1 => Axes.Up,
             _ => Vector3.UnitZ,
         };
         return (direction & 1) == 0 ? unit : -unit;

@@ -36,7 +36,7 @@ public readonly record struct CubeSection(int X, int Y, int Z)
 
     public static int Opposite(int direction) => direction ^ 1;
 
-    /// <summary>Facings past the six directions: the sides of crossed quads, along the diagonals of the xz plane.</summary>
+    /// <summary>How many facings a run may have: the six directions, then the four diagonals of the xz plane that the sides of crossed quads face.</summary>
     public const int Facings = Directions + 4;
 
     // The diagonal facings' normals in x and z; a facing's opposite again differs in the low bit.
