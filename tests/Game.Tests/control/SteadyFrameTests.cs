@@ -21,11 +21,11 @@ public sealed class SteadyFrameTests
             session.Fixture.Host.Step(1f / 60f, idle);
         }
 
-        // Terrain computed ahead arrives when the workers get to it (late on a busy machine), and
-        // taking it in is part of the warm-up, not of steady play. Two seconds at a time, so the
-        // measured second keeps clear of the autosave.
+        // Terrain computed ahead and chunk light arrive when the workers get to them (late on a
+        // busy machine), and taking them in is part of the warm-up, not of steady play. Two seconds
+        // at a time, so the measured second keeps clear of the autosave.
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (session.Map.PreparingCount > 0 && waited.Elapsed < TimeSpan.FromSeconds(30))
+        while ((session.Map.PreparingCount > 0 || session.Map.Light.Pending > 0) && waited.Elapsed < TimeSpan.FromSeconds(30))
         {
             Thread.Sleep(20);
             for (var i = 0; i < 120; i++)
@@ -35,6 +35,7 @@ public sealed class SteadyFrameTests
         }
 
         Assert.Equal(0, session.Map.PreparingCount);
+        Assert.Equal(0, session.Map.Light.Pending);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         // A second of game time: ten streaming passes, and no autosave before its 2 s come round.
