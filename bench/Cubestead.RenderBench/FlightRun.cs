@@ -127,6 +127,7 @@ internal static class FlightRun
         var lowest = float.MaxValue;
         var highest = float.MinValue;
         var queued = 0;
+        var measuredFrom = 0f;
         services.Settings.Set(Preferences.ViewDistanceEntry.Key, Text(runs[0].Distance));
         services.Settings.Set(Preferences.FarViewEntry.Key, Text(runs[0].Far));
 
@@ -195,6 +196,7 @@ internal static class FlightRun
                 pausedAtStart = GC.GetTotalPauseDuration();
                 watch.Start();
                 borders = 0;
+                measuredFrom = at.X;
             }
             else if (before >= WarmUpSeconds)
             {
@@ -219,7 +221,7 @@ internal static class FlightRun
             median("view " + Text(distance) + ", far " + (far == 0 ? "off" : Text(far)) + ", light " + (light ? "on" : "off"), times.Order().ElementAt(times.Count / 2));
             results.Add((light ? "light on, " : "light off, ") + Report(distance, far, width, height, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap, loadedLive)
                 + "; triangles drawn, median " + Text(Median(triangles)) + " (far tiles " + Text(Median(farTiles)) + " with " + Text(Median(farTriangles)) + ")"
-                + string.Create(CultureInfo.InvariantCulture, $"; eye {lowest:F1} to {highest:F1} blocks over the ground below; at most {queued} blocks waiting for their objects")
+                + string.Create(CultureInfo.InvariantCulture, $"; measured from x {measuredFrom:F0} to {at.X:F0}; eye {lowest:F1} to {highest:F1} blocks over the ground below; at most {queued} blocks waiting for their objects")
                 + "; gen1/gen2 collections by cause: " + causes);
             run++;
             flying = false;
