@@ -24,7 +24,7 @@ public static class ControlKeys
     [
         ("{0} {1} {2} {3}  walk", Walk),
         ("{0}  sprint", [PlayerAction.Sprint]),
-        ("{0}  jump; twice to fly or land", [PlayerAction.Jump]),
+        ("{0}  jump, swim up; twice to fly or land", [PlayerAction.Jump]),
         ("{0} / {1}  climb / descend in flight", [PlayerAction.Jump, PlayerAction.Descend]),
         ("{0}  destroy", [PlayerAction.Destroy]),
         ("{0}  place the chosen block", [PlayerAction.Place]),

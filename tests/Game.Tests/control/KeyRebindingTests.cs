@@ -71,7 +71,7 @@ public sealed class KeyRebindingTests
             "Mouse  look\n"
             + "W A S D  walk\n"
             + "Shift  sprint\n"
-            + "Space  jump; twice to fly or land\n"
+            + "Space  jump, swim up; twice to fly or land\n"
             + "Space / Left Ctrl or C  climb / descend in flight\n"
             + "Left button  destroy\n"
             + "Right button  place the chosen block\n"
@@ -92,7 +92,7 @@ public sealed class KeyRebindingTests
 
         Assert.Contains("Up arrow A S D  walk", lines);
         Assert.Contains("Right Shift  sprint", lines);
-        Assert.Contains("Right button  jump; twice to fly or land", lines);
+        Assert.Contains("Right button  jump, swim up; twice to fly or land", lines);
         Assert.Contains("Right button / Left Ctrl or C  climb / descend in flight", lines);
         Assert.Contains("Space  place the chosen block", lines);
         Assert.Contains("1 2 3 4 5 6 7 8 Q, wheel  choose a hotbar slot", lines);
