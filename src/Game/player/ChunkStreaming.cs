@@ -9,6 +9,7 @@ namespace Cubestead.Players;
 /// <summary>
 /// Keeps the world around the player: ten times a second, chunks that left the keep window are
 /// forgotten and those in the load window loaded, and a player below the world is put back on it.
+/// Every frame of play the ground next to the player gets its block objects first.
 /// </summary>
 public sealed class ChunkStreaming(Player player, Map map) : Behaviour
 {
@@ -21,9 +22,23 @@ public sealed class ChunkStreaming(Player player, Map map) : Behaviour
     // Where the last pass stood, to tell which way the player heads.
     private Vector3? passedAt;
     private readonly List<(int cx, int cz)> passChunks = [];
+    private bool begun;
 
     /// <summary>Starts the routine; its first pass runs inside this call.</summary>
-    public void Begin() => StartRoutine(UPDATE_CHUNK_ROUTINE, UpdateChunk());
+    public void Begin()
+    {
+        begun = true;
+        StartRoutine(UPDATE_CHUNK_ROUTINE, UpdateChunk());
+    }
+
+    public override void Update()
+    {
+        // While the world loads or stands paused nothing moves, and the queue goes in its order.
+        if (begun && Clock.FrameTime != 0f)
+        {
+            map.SpawnGroundNear(player.Transform.Position, player.velocity);
+        }
+    }
 
     /// <summary>
     /// The chunk window around the player: the upper bound is the chunk after p + d unless p + d

@@ -87,6 +87,8 @@ public static class BlockKinds
 
     private static readonly bool[] LiquidByCode = [.. All.Select(k => k.Body == BlockBody.Liquid)];
 
+    private static readonly bool[] SolidByCode = [.. All.Select(k => k.Body == BlockBody.Solid)];
+
     /// <summary>The see-through codes: faces behind them are drawn.</summary>
     public static int[] SeeThrough { get; } = [.. All.Where(k => !k.Opaque).Select(k => k.Value)];
 
@@ -105,6 +107,9 @@ public static class BlockKinds
 
     /// <summary>Whether a cell of this code is a liquid: no block object, no collider, and the ray passes it.</summary>
     public static bool IsLiquid(int code) => (uint)code < (uint)LiquidByCode.Length && LiquidByCode[code];
+
+    /// <summary>Whether a body stops at a cell of this code: its object's collider is solid (a code without a template has no object).</summary>
+    public static bool IsSolid(int code) => (uint)code < (uint)SolidByCode.Length && SolidByCode[code];
 
     public static string NameOf(int code) => IsKnown(code) ? All[code].Name : "block " + Int(code);
 

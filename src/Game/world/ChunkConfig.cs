@@ -49,6 +49,9 @@ public sealed class ChunkConfig
 
     internal CellStore Cells { get; }
 
+    /// <summary>How many of the chunk's blocks still wait in the spawn queue for their objects.</summary>
+    internal int QueuedBlocks { get; set; }
+
     /// <summary>Position of cell [lx, y, lz] in <see cref="blocks"/>.</summary>
     public static int CellIndex(int lx, int y, int lz) => (((lx * Map.CHUNK_HEIGHT) + y) * Map.CHUNK_SIZE) + lz;
 

@@ -27,6 +27,7 @@ public sealed partial class Map
             VisibleCells.Queue(chunk, Generated(cx + 1, cz), Generated(cx - 1, cz), Generated(cx, cz + 1), Generated(cx, cz - 1), blocksToLoad);
             var group = chunk.blockGroup.Transform;
             group.EnsureChildCapacity(group.Children.Count + blocksToLoad.Count - queuedBefore);
+            chunk.QueuedBlocks += blocksToLoad.Count - queuedBefore;
             done = true;
         }
         finally
@@ -87,6 +88,7 @@ public sealed partial class Map
             for (; i >= 0; i--)
             {
                 var entry = blocksToLoad[i];
+                Dequeued(entry);
                 // The chunk may have been unloaded since: its entries are dropped unspawned.
                 if (entry.parent.Object.IsAlive)
                 {
