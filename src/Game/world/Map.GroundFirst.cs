@@ -9,17 +9,20 @@ namespace Cubestead.World;
 /// </summary>
 public sealed partial class Map
 {
-    /// <summary>How far out, in blocks, the ground is looked for around a body at rest.</summary>
-    public const float GROUND_FIRST_REACH = 2f;
-
-    /// <summary>The reach grows with speed: this many seconds of travel, up to <see cref="GROUND_FIRST_MAX_REACH"/>.</summary>
+    /// <summary>How far ahead a body's way is looked along: this many seconds of its travel.</summary>
     public const float GROUND_FIRST_LEAD_SECONDS = 0.25f;
 
-    public const float GROUND_FIRST_MAX_REACH = 8f;
+    /// <summary>The look ahead never goes further than this, in blocks, however fast the body.</summary>
+    public const float GROUND_FIRST_MAX_LEAD = 8f;
+
+    // Around the way: a body's half width and more, the cell under its feet, and its height and more.
+    private const float WayMargin = 1f;
+    private const float BodyHeight = 2f;
 
     /// <summary>
-    /// Spawns at once the queued blocks of every loaded chunk that has solid cells within reach of
-    /// a body's feet, the reach growing with its speed. The rest of the queue keeps its order.
+    /// Spawns at once the queued blocks of every loaded chunk that has solid cells on a body's way:
+    /// from its feet to where its velocity takes them in <see cref="GROUND_FIRST_LEAD_SECONDS"/>,
+    /// widened by a block all round and by its height upwards. The rest of the queue keeps its order.
     /// </summary>
     public void SpawnGroundNear(Vector3 feet, Vector3 velocity)
     {
@@ -28,13 +31,21 @@ public sealed partial class Map
             return;
         }
 
-        var reach = MathF.Min(GROUND_FIRST_REACH + (velocity.Length() * GROUND_FIRST_LEAD_SECONDS), GROUND_FIRST_MAX_REACH);
-        var x0 = (int)MathF.Floor(feet.X - reach + 0.5f);
-        var x1 = (int)MathF.Floor(feet.X + reach + 0.5f);
-        var z0 = (int)MathF.Floor(feet.Z - reach + 0.5f);
-        var z1 = (int)MathF.Floor(feet.Z + reach + 0.5f);
-        var y0 = Math.Max((int)MathF.Floor(feet.Y - reach + 0.5f), 0);
-        var y1 = Math.Min((int)MathF.Floor(feet.Y + reach + PlayerHeightCells + 0.5f), CHUNK_HEIGHT - 1);
+        var lead = velocity * GROUND_FIRST_LEAD_SECONDS;
+        if (lead.Length() > GROUND_FIRST_MAX_LEAD)
+        {
+            lead *= GROUND_FIRST_MAX_LEAD / lead.Length();
+        }
+
+        var low = Vector3.Min(feet, feet + lead) - new Vector3(WayMargin);
+        var high = Vector3.Max(feet, feet + lead) + new Vector3(WayMargin, WayMargin + BodyHeight, WayMargin);
+        // A block fills the unit cube centred on its cell.
+        var x0 = Cell(low.X);
+        var x1 = Cell(high.X);
+        var z0 = Cell(low.Z);
+        var z1 = Cell(high.Z);
+        var y0 = Math.Max(Cell(low.Y), 0);
+        var y1 = Math.Min(Cell(high.Y), CHUNK_HEIGHT - 1);
         if (y0 > y1)
         {
             return;
@@ -53,8 +64,7 @@ public sealed partial class Map
         }
     }
 
-    // A standing body's height in cells, so that ground over its head counts too.
-    private const int PlayerHeightCells = 2;
+    private static int Cell(float coordinate) => (int)MathF.Floor(coordinate + 0.5f);
 
     private static bool HasSolid(ChunkConfig chunk, int x0, int x1, int y0, int y1, int z0, int z1)
     {
