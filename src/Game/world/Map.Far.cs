@@ -28,31 +28,13 @@ public sealed partial class Map
         }
     }
 
-    /// <summary>The chunk groups that still wait for block objects in the spawn queue.</summary>
-    internal void CollectPendingGroups(HashSet<Transform> into)
-    {
-        into.Clear();
-        Transform? last = null;
-        // A chunk's entries sit together in the queue, so most look-ups are skipped.
-        for (var i = 0; i < blocksToLoad.Count; i++)
-        {
-            var parent = blocksToLoad[i].parent;
-            if (parent != last)
-            {
-                into.Add(parent);
-                last = parent;
-            }
-        }
-    }
-
     /// <summary>
     /// Whether the chunk's loaded mesh stands where far terrain would: its own blocks are all in
     /// the scene, or the renderer draws its mesh already. Read from the grid, that mesh is whole
     /// while the block objects are still coming, which in a chunk with caves takes a while.
     /// </summary>
-    /// <remarks>The groups with blocks still queued are asked for only when the mesh is not drawn.</remarks>
-    internal bool DrawnUpClose(int cx, int cz, Func<HashSet<Transform>> pending) =>
+    internal bool DrawnUpClose(int cx, int cz) =>
         registry.TryGetValue((cx, cz), out var config)
         && ((config.status is ChunkStatus.BlockLoading or ChunkStatus.BlockLoaded && config.blockGroup.GetComponent<CubeMeshGroup>() is { Shown: true })
-            || (config.status == ChunkStatus.BlockLoaded && !pending().Contains(config.blockGroup.Transform)));
+            || (config.status == ChunkStatus.BlockLoaded && config.QueuedBlocks == 0));
 }

@@ -11,7 +11,6 @@ namespace Cubestead.Game.Tests.World;
 public sealed class DrawnUpCloseTests : IDisposable
 {
     private readonly WorldFixture world = new();
-    private readonly HashSet<Engine.Transform> pending = [];
 
     public void Dispose() => world.Dispose();
 
@@ -36,9 +35,5 @@ public sealed class DrawnUpCloseTests : IDisposable
         Assert.False(UpClose(), "an unloaded chunk, whatever mesh is left of it");
     }
 
-    private bool UpClose() => world.Map.DrawnUpClose(0, 0, () =>
-    {
-        world.Map.CollectPendingGroups(pending);
-        return pending;
-    });
+    private bool UpClose() => world.Map.DrawnUpClose(0, 0);
 }

@@ -29,9 +29,6 @@ public sealed class FarTerrain : Behaviour, IFarTiles
     private readonly List<(FarTileKey Key, float Distance)> wanted = [];
     private readonly List<FarMesh> dropped = [];
     private readonly Stack<FarJob> spareJobs = new();
-    private readonly HashSet<Transform> pending = [];
-    private readonly Func<HashSet<Transform>> pendingNow;
-    private bool pendingRead;
     private readonly FarSelection selection = new();
     private readonly Comparison<FarJob> nearerFirst;
     private FarWorkers? workers;
@@ -43,7 +40,6 @@ public sealed class FarTerrain : Behaviour, IFarTiles
     public FarTerrain()
     {
         nearerFirst = (a, b) => a.key.DistanceTo(playerX, playerZ).CompareTo(b.key.DistanceTo(playerX, playerZ));
-        pendingNow = ReadPending;
     }
 
     /// <summary>How far the far terrain reaches, in blocks; 0 turns it off.</summary>
@@ -100,26 +96,13 @@ public sealed class FarTerrain : Behaviour, IFarTiles
         var p = player.Transform.Position;
         Collect();
         HandOver(p.X, p.Z);
-        // Read only if a chunk's mesh is not drawn yet: the queue can hold a quarter of a million blocks.
-        pendingRead = false;
         var keep = player.findChunksInDistance(player.unloadDistance);
         selection.Choose(p.X, p.Z, Distance, new ChunkWindow(keep.cx0, keep.cx1, keep.cz0, keep.cz1), this, view.Visible, wanted);
         Ask();
         Drop();
     }
 
-    public bool DrawnUpClose(int cx, int cz) => map.DrawnUpClose(cx, cz, pendingNow);
-
-    private HashSet<Transform> ReadPending()
-    {
-        if (!pendingRead)
-        {
-            map.CollectPendingGroups(pending);
-            pendingRead = true;
-        }
-
-        return pending;
-    }
+    public bool DrawnUpClose(int cx, int cz) => map.DrawnUpClose(cx, cz);
 
     public FarMesh? Ready(FarTileKey key)
     {
