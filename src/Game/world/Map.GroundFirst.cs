@@ -32,20 +32,20 @@ public sealed partial class Map
         }
 
         var lead = velocity * GROUND_FIRST_LEAD_SECONDS;
-        if (lead.Length() > GROUND_FIRST_MAX_LEAD)
+        var length = lead.Length();
+        if (length > GROUND_FIRST_MAX_LEAD)
         {
-            lead *= GROUND_FIRST_MAX_LEAD / lead.Length();
+            lead *= GROUND_FIRST_MAX_LEAD / length;
         }
 
         var low = Vector3.Min(feet, feet + lead) - new Vector3(WayMargin);
         var high = Vector3.Max(feet, feet + lead) + new Vector3(WayMargin, WayMargin + BodyHeight, WayMargin);
-        // A block fills the unit cube centred on its cell.
-        var x0 = Cell(low.X);
-        var x1 = Cell(high.X);
-        var z0 = Cell(low.Z);
-        var z1 = Cell(high.Z);
-        var y0 = Math.Max(Cell(low.Y), 0);
-        var y1 = Math.Min(Cell(high.Y), CHUNK_HEIGHT - 1);
+        var x0 = WorldBorder.Cell(low.X);
+        var x1 = WorldBorder.Cell(high.X);
+        var z0 = WorldBorder.Cell(low.Z);
+        var z1 = WorldBorder.Cell(high.Z);
+        var y0 = Math.Max(WorldBorder.Cell(low.Y), 0);
+        var y1 = Math.Min(WorldBorder.Cell(high.Y), CHUNK_HEIGHT - 1);
         if (y0 > y1)
         {
             return;
@@ -63,8 +63,6 @@ public sealed partial class Map
             }
         }
     }
-
-    private static int Cell(float coordinate) => (int)MathF.Floor(coordinate + 0.5f);
 
     private static bool HasSolid(ChunkConfig chunk, int x0, int x1, int y0, int y1, int z0, int z1)
     {

@@ -37,10 +37,7 @@ public sealed class FarTerrain : Behaviour, IFarTiles
     private float playerX;
     private float playerZ;
 
-    public FarTerrain()
-    {
-        nearerFirst = (a, b) => a.key.DistanceTo(playerX, playerZ).CompareTo(b.key.DistanceTo(playerX, playerZ));
-    }
+    public FarTerrain() => nearerFirst = (a, b) => a.key.DistanceTo(playerX, playerZ).CompareTo(b.key.DistanceTo(playerX, playerZ));
 
     /// <summary>How far the far terrain reaches, in blocks; 0 turns it off.</summary>
     public int Distance { get; set; } = SettingLimits.DEFAULT_FAR_DISTANCE;
