@@ -81,9 +81,18 @@ public sealed class CubeAtlas
     /// <summary>Draws a look see-through in part, blended over what lies behind it after everything that is not.</summary>
     public void SetTranslucent(int look) => forms[look] |= LookForm.Translucent;
 
+    /// <summary>
+    /// Shades a look flat, like foliage: its faces, and the faces that look into it, take the light of the
+    /// one cell in front at every corner and no corner shading. Ragged, speckled crowns hide a soft
+    /// gradient anyway, and unshaded faces merge into far fewer quads.
+    /// </summary>
+    public void SetFoliage(int look) => forms[look] |= LookForm.Foliage;
+
     public bool IsCross(int look) => HasLook(look) && (forms[look] & LookForm.Cross) != 0;
 
     public bool IsTranslucent(int look) => HasLook(look) && (forms[look] & LookForm.Translucent) != 0;
+
+    public bool IsFoliage(int look) => HasLook(look) && (forms[look] & LookForm.Foliage) != 0;
 
     /// <summary>The tile drawn on every face of a look the atlas does not define, or null to draw such cubes not at all.</summary>
     public int? PlaceholderTile
@@ -123,5 +132,6 @@ public sealed class CubeAtlas
         Cube = 0,
         Cross = 1,
         Translucent = 2,
+        Foliage = 4,
     }
 }

@@ -48,6 +48,11 @@ public static class BlockAtlas
             {
                 atlas.SetTranslucent(look);
             }
+
+            if (kind.Foliage)
+            {
+                atlas.SetFoliage(look);
+            }
         }
 
         return atlas;

@@ -128,6 +128,9 @@ public sealed record BlockKind(BlockType Code, string Name, TileLook Top, TileLo
     /// <summary>How much more light loses passing through it than through air (see-through kinds only).</summary>
     public int LightLoss { get; init; }
 
+    /// <summary>Shaded flat, like leaves: no corner shading and no light gradient across its faces.</summary>
+    public bool Foliage { get; init; }
+
     /// <summary>Stands on the block below and goes when that block goes (plants).</summary>
     public bool OnGround { get; init; }
 }

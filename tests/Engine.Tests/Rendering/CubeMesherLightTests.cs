@@ -66,4 +66,47 @@ public sealed class CubeMesherLightTests
         Assert.All(Enumerable.Range(0, part.VertexCount), v => Assert.Equal(Shown(sky), part.Colors[(v * 4) + 1]));
         Assert.All(Enumerable.Range(0, part.VertexCount), v => Assert.Equal(Shown(block), part.Colors[(v * 4) + 2]));
     }
+
+    // A see-through crown cell of look 1 on an opaque block, against a wall behind them (z = 1), in
+    // sky light that falls off east of x = 0.
+    private sealed class Crown : IOpacity
+    {
+        public bool IsOpaque(int x, int y, int z) => (x, y, z) == (0, 0, 0) || z == 1;
+
+        public int SeeThroughAt(int x, int y, int z) => (x, y, z) == (0, 1, 0) ? 1 : -1;
+
+        public int LightAt(int x, int y, int z) => (x <= 0 ? 15 : 9) << 4;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Foliage_and_the_faces_seen_through_it_are_shaded_flat(bool foliage)
+    {
+        var atlas = CellSet.Atlas();
+        if (foliage)
+        {
+            atlas.SetFoliage(1);
+        }
+
+        var mesh = new CubeMesh();
+        new CubeMesher().Build([new CubeCell(0, 0, 0, 0), new CubeCell(0, 1, 0, 1)], new Crown(), atlas, mesh);
+
+        var part = mesh[0];
+        // The crown's faces, and the block's top that looks into the crown; the wall and the light
+        // east of them shade those corners unevenly unless the crown is foliage.
+        var faces = Enumerable.Range(0, part.VertexCount / 4)
+            .Where(q => Enumerable.Range(q * 4, 4).All(v => part.Position(v).Y >= 0.5f))
+            .Select(q => Enumerable.Range(q * 4, 4).Select(v => (part.Colors[v * 4], part.Colors[(v * 4) + 1])).Distinct().Count())
+            .ToList();
+        Assert.Equal(5, faces.Count);
+        if (foliage)
+        {
+            Assert.All(faces, corners => Assert.Equal(1, corners));
+        }
+        else
+        {
+            Assert.Contains(faces, corners => corners > 1);
+        }
+    }
 }
