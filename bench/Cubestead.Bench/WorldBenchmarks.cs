@@ -18,7 +18,7 @@ public class WorldBenchmarks
     private Map map = null!;
     private bool withMap;
     private readonly CubeSnapshot snapshot = new();
-    private readonly List<BlockToLoad> visible = [];
+    private readonly SpawnQueue visible = [];
     private ICubeSource loaded = null!;
 
     [GlobalSetup]

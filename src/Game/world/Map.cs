@@ -26,7 +26,7 @@ public sealed partial class Map : Behaviour, IOpacity
     public float seed;
     public SceneObject chunkGroup = null!;
     public List<EditRecord> records = [];
-    public List<BlockToLoad> blocksToLoad;
+    public SpawnQueue blocksToLoad;
     public List<ChunkConfig> chunkConfigs;
     public Noise sNoise = null!;
     public readonly int[,] dir;

@@ -23,7 +23,7 @@ internal static class VisibleCells
     }
 
     /// <summary>Appends the chunk's visible blocks to the queue in grid order: lx, then lz, then y.</summary>
-    public static void Queue(ChunkConfig chunk, ChunkConfig plusX, ChunkConfig minusX, ChunkConfig plusZ, ChunkConfig minusZ, List<BlockToLoad> queue)
+    public static void Queue(ChunkConfig chunk, ChunkConfig plusX, ChunkConfig minusX, ChunkConfig plusZ, ChunkConfig minusZ, SpawnQueue queue)
     {
         var sink = new QueueSink(queue, chunk.blockGroup.Transform, chunk.cx * Size, chunk.cz * Size);
         Visit(chunk, plusX, minusX, plusZ, minusZ, ref sink);
@@ -152,7 +152,7 @@ internal static class VisibleCells
     }
 
     // A liquid is meshed but given no object: nothing collides with it or targets it, and a sea would be thousands.
-    private readonly struct QueueSink(List<BlockToLoad> queue, Engine.Transform parent, int x0, int z0) : ISink
+    private readonly struct QueueSink(SpawnQueue queue, Engine.Transform parent, int x0, int z0) : ISink
     {
         public void Add(int type, int lx, int y, int lz)
         {
