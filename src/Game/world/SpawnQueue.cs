@@ -89,10 +89,11 @@ public sealed class SpawnQueue : IReadOnlyList<BlockToLoad>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    // Moves the entries to the front when that frees half the array or more; grows it otherwise.
+    // Moves the entries to the front once an eighth of the array lies free there: the adds since
+    // the last move pay for this one, and the array grows only when the backlog fills it.
     private void MakeRoom()
     {
-        if (head > 0 && head >= items.Length / 2)
+        if (head > 0 && head >= items.Length / 8)
         {
             Array.Copy(items, head, items, 0, Count);
             Array.Clear(items, Count, head);
