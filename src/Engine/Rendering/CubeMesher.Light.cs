@@ -33,10 +33,10 @@ public sealed partial class CubeMesher
     /// The mean of the cell in front of the face and, smoothly, of the open cells beside it around
     /// the corner; the cell across counts only when a side is open, as with the corner shading.
     /// </summary>
-    private int CornerLight(Span<int> front, Span<int> probe, int u, int v, int du, int dv, bool tucked, bool flat)
+    private int CornerLight(Span<int> front, Span<int> probe, int u, int v, int du, int dv, bool tucked)
     {
         var own = lights[OpaqueIndex(front[0], front[1], front[2])];
-        if (!SmoothLight || flat)
+        if (!SmoothLight)
         {
             return own;
         }

@@ -28,7 +28,6 @@ public sealed partial class CubeMesher
     private readonly int[] looks = new int[BrickSize * BrickSize * BrickSize];
     private readonly bool[] opaque = new bool[Padded * Padded * Padded];
     private readonly int[] seeThrough = new int[Padded * Padded * Padded];
-    private readonly bool[] foliage = new bool[Padded * Padded * Padded];
     private readonly long[] mask = new long[BrickSize * BrickSize];
     private readonly int[] origin = new int[3];
     private readonly int[] size = new int[3];
@@ -219,7 +218,6 @@ public sealed partial class CubeMesher
                     var at = OpaqueIndex(x, y, z);
                     opaque[at] = opacity.IsOpaque(x0 + x, y0 + y, z0 + z);
                     seeThrough[at] = opaque[at] ? -1 : opacity.SeeThroughAt(x0 + x, y0 + y, z0 + z);
-                    foliage[at] = seeThrough[at] >= 0 && atlas.IsFoliage(seeThrough[at]);
                     lights[at] = opaque[at] ? (byte)0 : (byte)opacity.LightAt(x0 + x, y0 + y, z0 + z);
                 }
             }
@@ -260,27 +258,36 @@ public sealed partial class CubeMesher
                 var look = looks[LookIndex(cell[0], cell[1], cell[2])];
                 var key = 0L;
                 cell[face.Axis] += face.Sign;
-                if (look != 0 && !Opaque(cell) && seeThrough[OpaqueIndex(cell[0], cell[1], cell[2])] != look - 1)
+                var front = OpaqueIndex(cell[0], cell[1], cell[2]);
+                if (look != 0 && !opaque[front] && seeThrough[front] != look - 1)
                 {
-                    // Foliage's faces, and faces seen only through its holes, are shaded flat.
-                    var flat = atlas.IsFoliage(look - 1) || foliage[OpaqueIndex(cell[0], cell[1], cell[2])];
                     var occlusion = 0;
                     var light = 0L;
-                    for (var corner = 0; corner < 4; corner++)
+                    // Foliage's faces, and faces seen only through its holes, are shaded flat: every
+                    // corner open and lit by the cell in front.
+                    if (atlas.IsFoliage(look - 1) || (seeThrough[front] >= 0 && atlas.IsFoliage(seeThrough[front])))
                     {
-                        var du = corner is 1 or 2 ? 1 : -1;
-                        var dv = corner >= 2 ? 1 : -1;
-                        cell.CopyTo(probe);
-                        probe[face.U] += du;
-                        var side1 = Opaque(probe);
-                        probe[face.U] -= du;
-                        probe[face.V] += dv;
-                        var side2 = Opaque(probe);
-                        probe[face.U] += du;
-                        var across = Opaque(probe);
-                        var open = flat ? 3 : side1 && side2 ? 0 : 3 - (side1 ? 1 : 0) - (side2 ? 1 : 0) - (across ? 1 : 0);
-                        occlusion |= open << (corner * 2);
-                        light |= (long)CornerLight(cell, probe, face.U, face.V, du, dv, side1 && side2, flat) << (corner * 8);
+                        occlusion = 0xFF;
+                        light = lights[front] * 0x01010101L;
+                    }
+                    else
+                    {
+                        for (var corner = 0; corner < 4; corner++)
+                        {
+                            var du = corner is 1 or 2 ? 1 : -1;
+                            var dv = corner >= 2 ? 1 : -1;
+                            cell.CopyTo(probe);
+                            probe[face.U] += du;
+                            var side1 = Opaque(probe);
+                            probe[face.U] -= du;
+                            probe[face.V] += dv;
+                            var side2 = Opaque(probe);
+                            probe[face.U] += du;
+                            var across = Opaque(probe);
+                            var open = side1 && side2 ? 0 : 3 - (side1 ? 1 : 0) - (side2 ? 1 : 0) - (across ? 1 : 0);
+                            occlusion |= open << (corner * 2);
+                            light |= (long)CornerLight(cell, probe, face.U, face.V, du, dv, side1 && side2) << (corner * 8);
+                        }
                     }
 
                     key = (light << LightShift) | (1 << 16) | (atlas.IsTranslucent(look - 1) ? (uint)TranslucentKey : 0u) | (uint)(occlusion << 8) | (uint)face.Tile(atlas.TilesOf(look - 1));
