@@ -7,7 +7,7 @@ namespace Cubestead.Engine.Raylib;
 /// A renderer's upload of a cube atlas. Each world scene paints a fresh atlas, so only the
 /// latest is kept: asking for another frees the one before.
 /// </summary>
-internal sealed class AtlasTextures
+internal sealed class AtlasTextures(bool foliageFilled = false)
 {
     private CubeAtlas? uploaded;
     private Texture2D texture;
@@ -24,7 +24,7 @@ internal sealed class AtlasTextures
         Unload();
 
         // With the shader's inset, clamping stops tiles bleeding into each other.
-        texture = PixelTextures.Upload(atlas.Pixels, atlas.Width, atlas.Height, TextureWrap.Clamp);
+        texture = PixelTextures.Upload(foliageFilled ? atlas.FoliageFilled() : atlas.Pixels, atlas.Width, atlas.Height, TextureWrap.Clamp);
         uploaded = atlas;
         return texture;
     }

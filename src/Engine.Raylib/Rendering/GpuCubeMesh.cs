@@ -80,10 +80,10 @@ internal sealed class GpuCubeMesh : IDisposable
     /// <summary>
     /// Draws the opaque quads that can be seen, with the material already bound (see
     /// <see cref="BoundDraw"/>): those of sections in the view and in sight by the walk, and of
-    /// those only the faces turned towards the eye. Runs that lie together go in one call; a mesh
-    /// without runs is drawn whole. Returns the triangles drawn.
+    /// those only the faces turned towards the eye, and the detail only when asked for. Runs that
+    /// lie together go in one call; a mesh without runs is drawn whole. Returns the triangles drawn.
     /// </summary>
-    public unsafe int DrawSeen(Vector3 eye, in Frustum frustum, SectionWalk walk)
+    public unsafe int DrawSeen(Vector3 eye, in Frustum frustum, SectionWalk walk, bool detail)
     {
         if (runCount == 0)
         {
@@ -112,7 +112,7 @@ internal sealed class GpuCubeMesh : IDisposable
         for (var r = 0; r < runCount; r++)
         {
             ref readonly var run = ref runs[r];
-            if (!sectionSeen[runSection[r]] || !run.Section.CanFace(run.Facing, eye))
+            if (!sectionSeen[runSection[r]] || (!detail && CubeSection.IsDetail(run.Facing)) || !run.Section.CanFace(run.Facing, eye))
             {
                 continue;
             }

@@ -17,6 +17,10 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     // How much a translucent face (water) covers of what lies behind it.
     private const float TranslucentOpacity = 0.62f;
 
+    // Past this distance a group is drawn without its detail (plants, and what only foliage's holes
+    // show) and with its foliage filled in: a hole or a blade there is a pixel or two across.
+    private const float DetailDistance = 40f;
+
     private readonly WorldShader shader;
     private readonly CloudLayer? clouds;
     private readonly SceneViews views = new();
@@ -28,7 +32,9 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     private int walkedVersion = -1;
     private Material material;
     private readonly AtlasTextures atlases = new();
+    private readonly AtlasTextures filledAtlases = new(foliageFilled: true);
     private Texture2D atlasTexture;
+    private Texture2D filledTexture;
 
     private WorldRenderer(Log log, WorldShader shader)
     {
@@ -176,6 +182,7 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
         views.ReleaseAll();
         far.Dispose();
         atlases.Unload();
+        filledAtlases.Unload();
 
         clouds?.Dispose();
         UnloadShader(shader.Shader);
@@ -260,9 +267,18 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
         Array.Sort(nearness, order, 0, count);
         Rlgl.DrawRenderBatchActive();
         BoundDraw.Begin(material, Matrix4x4.Identity);
+        var detail = true;
         for (var i = 0; i < count; i++)
         {
-            TrianglesDrawn += order[i].Mesh.DrawSeen(eye, frustum, walk);
+            if (detail && nearness[i] >= DetailDistance)
+            {
+                // Nearest first: every group from here on is far.
+                detail = false;
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(filledTexture.Id);
+            }
+
+            TrianglesDrawn += order[i].Mesh.DrawSeen(eye, frustum, walk, detail);
         }
 
         BoundDraw.End();
@@ -333,6 +349,7 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
         if (!atlases.IsUploaded(settings.Atlas))
         {
             atlasTexture = atlases.For(settings.Atlas);
+            filledTexture = filledAtlases.For(settings.Atlas);
             SetMaterialTexture(ref material, MaterialMapIndex.Albedo, atlasTexture);
         }
     }

@@ -15,8 +15,11 @@ internal static class CrossMesher
     private static readonly int[] Front = [0, 1, 2, 0, 2, 3];
     private static readonly int[] Back = [0, 2, 1, 0, 3, 2];
 
-    /// <summary>Emits the cell's two quads, lit by the light in the cell itself (levels packed as <see cref="IOpacity.LightAt"/> gives them).</summary>
-    public static void Emit(CubeCell cell, CubeLookTiles tiles, int levels, CubeMesh output)
+    /// <summary>
+    /// Emits the cell's two quads, lit by the light in the cell itself (levels packed as
+    /// <see cref="IOpacity.LightAt"/> gives them); a detail look's go in runs that a draw may leave out at a distance.
+    /// </summary>
+    public static void Emit(CubeCell cell, CubeLookTiles tiles, int levels, bool detail, CubeMesh output)
     {
         var centre = new Vector3(cell.X, cell.Y, cell.Z);
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -39,10 +42,16 @@ internal static class CrossMesher
             corners[2] = centre + to + Axes.Up;
             corners[3] = centre + from + Axes.Up;
             // Each side faces one of the four diagonal directions, so a draw can leave out those turned away.
-            output.StartRun(section, CubeSection.Diagonal(diagonal, back: false));
+            output.StartRun(section, Facing(diagonal, back: false, detail));
             output.PartForQuad().AddQuad(corners, uvs, light, sky, glow, tile, Front);
-            output.StartRun(section, CubeSection.Diagonal(diagonal, back: true));
+            output.StartRun(section, Facing(diagonal, back: true, detail));
             output.PartForQuad().AddQuad(corners, uvs, light, sky, glow, tile, Back);
         }
+    }
+
+    private static int Facing(int diagonal, bool back, bool detail)
+    {
+        var facing = CubeSection.Diagonal(diagonal, back);
+        return detail ? CubeSection.Detail(facing) : facing;
     }
 }

@@ -16,6 +16,9 @@ public sealed class CubeAtlas
 
     private const int MaxColumns = 16;
 
+    // A filled hole is the leaves behind it, in their shade.
+    private const float HoleShade = 0.6f;
+
     private readonly List<CubeLookTiles> looks = [];
     private readonly List<LookForm> forms = [];
 
@@ -84,15 +87,59 @@ public sealed class CubeAtlas
     /// <summary>
     /// Shades a look flat, like foliage: its faces, and the faces that look into it, take the light of the
     /// one cell in front at every corner and no corner shading. Ragged, speckled crowns hide a soft
-    /// gradient anyway, and unshaded faces merge into far fewer quads.
+    /// gradient anyway, and unshaded faces merge into far fewer quads. The faces that look into it are
+    /// detail: far off, foliage is drawn filled in (see <see cref="FoliageFilled"/>) and those faces are left out.
     /// </summary>
     public void SetFoliage(int look) => forms[look] |= LookForm.Foliage;
+
+    /// <summary>Marks a look as small detail, such as a plant, that a draw may leave out at a distance.</summary>
+    public void SetDetail(int look) => forms[look] |= LookForm.Detail;
 
     public bool IsCross(int look) => HasLook(look) && (forms[look] & LookForm.Cross) != 0;
 
     public bool IsTranslucent(int look) => HasLook(look) && (forms[look] & LookForm.Translucent) != 0;
 
     public bool IsFoliage(int look) => HasLook(look) && (forms[look] & LookForm.Foliage) != 0;
+
+    public bool IsDetail(int look) => HasLook(look) && (forms[look] & LookForm.Detail) != 0;
+
+    /// <summary>
+    /// A copy of the pixels with the holes in foliage's tiles filled in a darker shade of the colour
+    /// painted there, for crowns far off: a hole there is a pixel or less across and would only
+    /// flicker, and what it shows is left out. Every other tile is as painted.
+    /// </summary>
+    public byte[] FoliageFilled()
+    {
+        var pixels = (byte[])Pixels.Clone();
+        var tiles = new HashSet<int>();
+        for (var look = 0; look < looks.Count; look++)
+        {
+            if ((forms[look] & LookForm.Foliage) != 0)
+            {
+                tiles.UnionWith([looks[look].Top, looks[look].Side, looks[look].Bottom]);
+            }
+        }
+
+        foreach (var tile in tiles)
+        {
+            for (var y = 0; y < TileSize; y++)
+            {
+                var row = ((((tile / Columns) * TileSize) + y) * Width) + ((tile % Columns) * TileSize);
+                for (var at = row * 4; at < (row + TileSize) * 4; at += 4)
+                {
+                    if (pixels[at + 3] < 128)
+                    {
+                        pixels[at] = (byte)(pixels[at] * HoleShade);
+                        pixels[at + 1] = (byte)(pixels[at + 1] * HoleShade);
+                        pixels[at + 2] = (byte)(pixels[at + 2] * HoleShade);
+                        pixels[at + 3] = 255;
+                    }
+                }
+            }
+        }
+
+        return pixels;
+    }
 
     /// <summary>The tile drawn on every face of a look the atlas does not define, or null to draw such cubes not at all.</summary>
     public int? PlaceholderTile
@@ -133,5 +180,6 @@ public sealed class CubeAtlas
         Cross = 1,
         Translucent = 2,
         Foliage = 4,
+        Detail = 8,
     }
 }

@@ -21,6 +21,9 @@ public sealed partial class CubeMesher
     // A face key's bit for a translucent look: such faces go to parts of their own.
     private const int TranslucentKey = 1 << 17;
 
+    // A face key's bit for a face seen only through foliage: such faces are detail.
+    private const int BehindFoliageKey = 1 << 18;
+
     // Light of a corner by how many of its three neighbours are open (0 = tucked in a corner).
     private static readonly float[] OcclusionLight = [0.20f, 0.42f, 0.66f, 1.00f];
     private static readonly Face[] Faces = Face.All();
@@ -34,6 +37,8 @@ public sealed partial class CubeMesher
     private CubeCell[] cells = new CubeCell[256];
     private int cellCount;
     private SectionFlood? flood;
+    private CubeSection brickSection;
+    private int facing;
 
     /// <summary>Off, every face stays a quad of its own; for comparing what merging draws.</summary>
     public bool MergeFaces { get; set; } = true;
@@ -171,7 +176,7 @@ public sealed partial class CubeMesher
 
             if (atlas.IsCross(c.Look))
             {
-                CrossMesher.Emit(c, atlas.TilesOf(c.Look), opacity.LightAt(c.X, c.Y, c.Z), output);
+                CrossMesher.Emit(c, atlas.TilesOf(c.Look), opacity.LightAt(c.X, c.Y, c.Z), atlas.IsDetail(c.Look), output);
                 min = Vector3.Min(min, new Vector3(c.X, c.Y, c.Z) - new Vector3(0.5f));
                 max = Vector3.Max(max, new Vector3(c.X, c.Y, c.Z) + new Vector3(0.5f));
                 continue;
@@ -223,10 +228,11 @@ public sealed partial class CubeMesher
             }
         }
 
+        brickSection = section;
         for (var f = 0; f < Faces.Length; f++)
         {
             var face = Faces[f];
-            output.StartRun(section, f);
+            facing = f;
             for (var slice = 0; slice < size[face.Axis]; slice++)
             {
                 FillMask(face, slice, atlas);
@@ -263,9 +269,10 @@ public sealed partial class CubeMesher
                 {
                     var occlusion = 0;
                     var light = 0L;
+                    var behindFoliage = seeThrough[front] >= 0 && atlas.IsFoliage(seeThrough[front]);
                     // Foliage's faces, and faces seen only through its holes, are shaded flat: every
                     // corner open and lit by the cell in front.
-                    if (atlas.IsFoliage(look - 1) || (seeThrough[front] >= 0 && atlas.IsFoliage(seeThrough[front])))
+                    if (behindFoliage || atlas.IsFoliage(look - 1))
                     {
                         occlusion = 0xFF;
                         light = lights[front] * 0x01010101L;
@@ -290,7 +297,8 @@ public sealed partial class CubeMesher
                         }
                     }
 
-                    key = (light << LightShift) | (1 << 16) | (atlas.IsTranslucent(look - 1) ? (uint)TranslucentKey : 0u) | (uint)(occlusion << 8) | (uint)face.Tile(atlas.TilesOf(look - 1));
+                    key = (light << LightShift) | (1 << 16) | (atlas.IsTranslucent(look - 1) ? (uint)TranslucentKey : 0u) | (behindFoliage ? (uint)BehindFoliageKey : 0u)
+                        | (uint)(occlusion << 8) | (uint)face.Tile(atlas.TilesOf(look - 1));
                 }
 
                 mask[(j * width) + i] = key;
@@ -393,6 +401,7 @@ public sealed partial class CubeMesher
             Triangles(order, 0, 1, 2, 0, 2, 3, face.Reverse);
         }
 
+        output.StartRun(brickSection, (key & BehindFoliageKey) != 0 ? CubeSection.Detail(facing) : facing);
         output.PartForQuad((key & TranslucentKey) != 0).AddQuad(corners, uvs, light, sky, glow, (byte)(key & 0xFF), order);
     }
 

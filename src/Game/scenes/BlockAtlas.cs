@@ -42,6 +42,11 @@ public static class BlockAtlas
             if (kind.Shape == BlockShape.Cross)
             {
                 atlas.SetCross(look);
+                // Plants, not torches: a torch far off still marks a lit place.
+                if (kind.OnGround)
+                {
+                    atlas.SetDetail(look);
+                }
             }
 
             if (kind.Body == BlockBody.Liquid)

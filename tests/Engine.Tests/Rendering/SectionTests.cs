@@ -243,6 +243,50 @@ public sealed class SectionTests
         Assert.True(culled > 0, "no eye left out any face: the check shows nothing");
     }
 
+    // A crown cell of foliage (look 1, see-through) on a block, with open air all round.
+    private sealed class Crown : IOpacity
+    {
+        public bool IsOpaque(int x, int y, int z) => (x, y, z) == (0, 0, 0);
+
+        public int SeeThroughAt(int x, int y, int z) => (x, y, z) == (0, 1, 0) ? 1 : -1;
+    }
+
+    [Fact]
+    public void Faces_seen_only_through_foliage_and_the_sides_of_plants_are_detail_that_faces_as_it_would_otherwise()
+    {
+        var atlas = CellSet.Atlas();
+        atlas.SetFoliage(1);
+        var plant = atlas.AddLook(3, 2, 1);
+        atlas.SetCross(plant);
+        atlas.SetDetail(plant);
+        var torch = atlas.AddLook(3, 2, 1);
+        atlas.SetCross(torch);
+        var mesh = new CubeMesh();
+        new CubeMesher().Build([new(0, 0, 0, 0), new(0, 1, 0, 1), new(2, 0, 0, plant), new(4, 0, 0, torch)], new Crown(), atlas, mesh);
+
+        var detail = new List<Vector3>();
+        var plain = new List<Vector3>();
+        var part = mesh[0];
+        foreach (var run in mesh.Runs)
+        {
+            var facing = CubeSection.IsDetail(run.Facing) ? run.Facing - CubeSection.DetailFacings : run.Facing;
+            for (var i = run.FirstIndex; i < run.FirstIndex + run.IndexCount; i += 6)
+            {
+                var corners = Enumerable.Range(i, 6).Select(k => part.Position(part.Indices[k])).ToArray();
+                Assert.True(Vector3.Dot(Outward(corners[0], corners[1], corners[2]), Direction(facing)) > 0.999f, "a quad at " + corners[0] + " faces away from its run");
+                (CubeSection.IsDetail(run.Facing) ? detail : plain).Add(corners.Distinct().Aggregate(Vector3.Add) / 4f);
+            }
+        }
+
+        // The block's top looks into the crown; the plant's four sides are detail, the torch's are not.
+        Assert.Equal([new Vector3(0f, 0.5f, 0f)], detail.Where(c => c.X < 1f));
+        Assert.Equal(4, detail.Count(c => c.X == 2f));
+        Assert.Equal(5, detail.Count);
+        // The block's four sides and bottom, the crown's top and sides, the torch's four sides.
+        Assert.Equal(14, plain.Count);
+        Assert.Equal(4, plain.Count(c => c.X == 4f));
+    }
+
     [Fact]
     public void A_column_mesh_links_its_sections_closed_under_the_box_open_over_it_and_by_its_caves_within()
     {

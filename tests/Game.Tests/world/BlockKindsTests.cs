@@ -38,6 +38,17 @@ public sealed class BlockKindsTests
         }
     }
 
+    [Theory]
+    [InlineData(BlockType.TallGrass, true)]
+    [InlineData(BlockType.YellowFlower, true)]
+    // A torch far off still marks a lit place, and a crown is filled in rather than left out.
+    [InlineData(BlockType.Torch, false)]
+    [InlineData(BlockType.Leaves, false)]
+    public void Plants_are_the_detail_left_out_at_a_distance(BlockType kind, bool detail)
+    {
+        Assert.Equal(detail, BlockAtlas.Build().IsDetail((int)kind));
+    }
+
     private static bool Whole(CubeAtlas atlas, int tile)
     {
         for (var y = 0; y < CubeAtlas.TileSize; y++)

@@ -36,14 +36,25 @@ public readonly record struct CubeSection(int X, int Y, int Z)
 
     public static int Opposite(int direction) => direction ^ 1;
 
-    /// <summary>How many facings a run may have: the six directions, then the four diagonals of the xz plane that the sides of crossed quads face.</summary>
-    public const int Facings = Directions + 4;
+    /// <summary>
+    /// The first facing of detail that may be left out at a distance: the faces seen only through
+    /// foliage, and the sides of plants. Each is the facing it would have otherwise, plus this.
+    /// </summary>
+    public const int DetailFacings = Directions + 4;
+
+    /// <summary>How many facings a run may have: the six directions, then the four diagonals of the xz plane that the sides of crossed quads face, then all ten again for detail.</summary>
+    public const int Facings = 2 * DetailFacings;
 
     // The diagonal facings' normals in x and z; a facing's opposite again differs in the low bit.
     private static readonly (int X, int Z)[] DiagonalNormals = [(1, -1), (-1, 1), (-1, -1), (1, 1)];
 
     /// <summary>The facing of one side of a crossed quad: diagonal 0 runs from -x-z to +x+z, diagonal 1 from -x+z to +x-z.</summary>
     public static int Diagonal(int diagonal, bool back) => Directions + (diagonal * 2) + (back ? 1 : 0);
+
+    /// <summary>The facing of the same faces when they are detail.</summary>
+    public static int Detail(int facing) => facing < DetailFacings ? facing + DetailFacings : facing;
+
+    public static bool IsDetail(int facing) => facing >= DetailFacings;
 
     /// <summary>
     /// Whether some face of the section that points in the direction can turn its front to the
@@ -52,6 +63,11 @@ public readonly record struct CubeSection(int X, int Y, int Z)
     /// </summary>
     public bool CanFace(int direction, Vector3 eye)
     {
+        if (IsDetail(direction))
+        {
+            direction -= DetailFacings;
+        }
+
         if (direction >= Directions)
         {
             var (nx, nz) = DiagonalNormals[direction - Directions];
