@@ -58,8 +58,11 @@ public sealed class FarTerrain : Behaviour, IFarTiles
     /// <summary>Tiles built and kept.</summary>
     public int ResidentCount => table.Count;
 
-    /// <summary>Tiles asked of the workers and not back yet.</summary>
-    public int InFlightCount => inFlight;
+    /// <summary>
+    /// Tiles asked of the workers and not handed to the renderer yet: those being built, and those
+    /// built and waiting their turn, a few a frame. Zero means every tile asked for has arrived.
+    /// </summary>
+    public int InFlightCount => inFlight + finished.Count;
 
     public IReadOnlyCollection<FarTileKey> ResidentKeys => table.Keys;
 
