@@ -19,7 +19,7 @@ public sealed class WorkerPool<TJob> : IDisposable
     /// <param name="name">The threads' name, numbered.</param>
     /// <param name="count">How many threads.</param>
     /// <param name="newWorker">Makes one worker's job routine and its state; called once per thread, here.</param>
-    /// <param name="priority">The threads' priority.</param>
+    /// <param name="priority">The threads' priority; below normal, they give way to the frame on every system.</param>
     public WorkerPool(string name, int count, Func<Action<TJob>> newWorker, ThreadPriority priority = ThreadPriority.Normal)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
@@ -27,7 +27,12 @@ public sealed class WorkerPool<TJob> : IDisposable
         for (var i = 0; i < count; i++)
         {
             var run = newWorker();
-            threads[i] = new Thread(() => Work(run)) { IsBackground = true, Name = name + " " + i, Priority = priority };
+            threads[i] = new Thread(() =>
+            {
+                ThreadNice.Apply(priority);
+                Work(run);
+            })
+            { IsBackground = true, Name = name + " " + i, Priority = priority };
             threads[i].Start();
         }
     }

@@ -28,7 +28,7 @@ internal sealed class TerrainWorkers : IDisposable
         {
             var terrain = new ChunkTerrain(source.Copy(), type);
             return job => terrain.Fill(job.grid, job.cx, job.cz);
-        });
+        }, ThreadPriority.BelowNormal);
     }
 
     /// <summary>The noise layers the workers copied; their results are terrain of these layers only.</summary>

@@ -39,6 +39,22 @@ public sealed class WorkerPoolTests
         Assert.Null(Assert.Single(RunAll(pool, [again])).Error);
     }
 
+    [Theory]
+    [InlineData(ThreadPriority.Normal, 0)]
+    [InlineData(ThreadPriority.BelowNormal, 5)]
+    public void Workers_below_normal_priority_give_way_to_the_frame_on_linux_too(ThreadPriority priority, int nicer)
+    {
+        // Linux ignores a thread's priority and weighs its nice value instead.
+        using var pool = new WorkerPool<Job>("test", 1, () => job => job.Result = Weight(), priority);
+
+        var back = Assert.Single(RunAll(pool, [new Job()]));
+
+        Assert.Null(back.Error);
+        Assert.Equal(OperatingSystem.IsLinux() ? Math.Min(19, Weight() + nicer) : (int)priority, back.Result);
+    }
+
+    private static int Weight() => OperatingSystem.IsLinux() ? ThreadNice.OfCallingThread() : (int)Thread.CurrentThread.Priority;
+
     private static List<Job> RunAll(WorkerPool<Job> pool, List<Job> jobs)
     {
         foreach (var job in jobs)

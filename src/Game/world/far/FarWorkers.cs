@@ -37,7 +37,7 @@ internal sealed class FarWorkers : IDisposable
                 mesher.Build(columns, atlas, job.meshes, job.walls);
                 job.flat = mesher.BuiltFlat;
             };
-        });
+        }, ThreadPriority.BelowNormal);
     }
 
     public void Submit(FarJob job) => pool.Submit(job);
