@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Cubestead.Engine;
 
 /// <summary>
-/// Lowers the calling thread's share of the processor to match its priority. Windows and macOS
-/// honour <see cref="Thread.Priority"/>; Linux's default scheduler ignores it and weighs threads by
-/// their nice value instead, which a thread may raise for itself.
+/// Lowers the calling thread's share of the processor to match its priority. Windows honours
+/// <see cref="Thread.Priority"/>; Linux's default scheduler ignores it and weighs threads by their
+/// nice value instead, which a thread may raise for itself.
 /// </summary>
 internal static partial class ThreadNice
 {
@@ -13,7 +13,7 @@ internal static partial class ThreadNice
     private const int Weakest = 19;
 
     /// <summary>How much nicer than its creator a thread of the priority runs; 0 at or above normal.</summary>
-    public static int Step(ThreadPriority priority) => priority switch
+    private static int Step(ThreadPriority priority) => priority switch
     {
         ThreadPriority.Lowest => 10,
         ThreadPriority.BelowNormal => 5,
