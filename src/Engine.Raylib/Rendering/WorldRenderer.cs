@@ -18,7 +18,8 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     private const float TranslucentOpacity = 0.62f;
 
     // Past this distance a group is drawn without its detail (plants, and what only foliage's holes
-    // show) and with its foliage filled in: a hole or a blade there is a pixel or two across.
+    // or water show), with its foliage filled in and its water opaque: a hole or a blade there is a
+    // pixel or two across.
     private const float DetailDistance = 40f;
 
     private readonly WorldShader shader;
@@ -310,34 +311,45 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
 
     /// <summary>
     /// Translucent faces go last, blended over everything drawn and without writing depth, so
-    /// that the ground under water shows through and no face hides another behind it.
+    /// that the ground under water shows through and no face hides another behind it. Past the
+    /// detail distance they are drawn opaque, as the far terrain draws the sea, since what lies
+    /// under them is left out there.
     /// </summary>
     private void DrawTranslucent(in Frustum frustum, Vector3 eye, float fog)
     {
         var groups = views.Groups;
-        var any = false;
+        var opacity = 0f;
         for (var i = groups.Count - 1; i >= 0; i--)
         {
             var entry = groups[i];
-            if (!entry.Mesh.HasTranslucent || !entry.Group.Object.IsAlive || !entry.Group.Object.ActiveInHierarchy
-                || ViewMath.DistanceToBox(eye, entry.Mesh.BoundsMin, entry.Mesh.BoundsMax) >= fog
-                || !frustum.Intersects(entry.Mesh.BoundsMin, entry.Mesh.BoundsMax))
+            if (!entry.Mesh.HasTranslucent || !entry.Group.Object.IsAlive || !entry.Group.Object.ActiveInHierarchy)
             {
                 continue;
             }
 
-            if (!any)
+            var distance = ViewMath.DistanceToBox(eye, entry.Mesh.BoundsMin, entry.Mesh.BoundsMax);
+            if (distance >= fog || !frustum.Intersects(entry.Mesh.BoundsMin, entry.Mesh.BoundsMax))
+            {
+                continue;
+            }
+
+            if (opacity == 0f)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
-                shader.SetOpacity(TranslucentOpacity);
-                any = true;
+            }
+
+            var wanted = distance >= DetailDistance ? 1f : TranslucentOpacity;
+            if (wanted != opacity)
+            {
+                shader.SetOpacity(wanted);
+                opacity = wanted;
             }
 
             entry.Mesh.DrawTranslucent(material);
         }
 
-        if (any)
+        if (opacity != 0f)
         {
             shader.SetOpacity(1f);
             Rlgl.EnableDepthMask();

@@ -81,7 +81,10 @@ public sealed class CubeAtlas
     /// <summary>Draws a look as two upright quads crossed through the cell's centre, seen from both sides, like a plant.</summary>
     public void SetCross(int look) => forms[look] |= LookForm.Cross;
 
-    /// <summary>Draws a look see-through in part, blended over what lies behind it after everything that is not.</summary>
+    /// <summary>
+    /// Draws a look see-through in part, blended over what lies behind it after everything that is
+    /// not. The faces that look into it are detail: far off, the look is drawn opaque and those faces are left out.
+    /// </summary>
     public void SetTranslucent(int look) => forms[look] |= LookForm.Translucent;
 
     /// <summary>

@@ -21,8 +21,8 @@ public sealed partial class CubeMesher
     // A face key's bit for a translucent look: such faces go to parts of their own.
     private const int TranslucentKey = 1 << 17;
 
-    // A face key's bit for a face seen only through foliage: such faces are detail.
-    private const int BehindFoliageKey = 1 << 18;
+    // A face key's bit for a face seen only through foliage or a translucent look: such faces are detail.
+    private const int DetailKey = 1 << 18;
 
     // Light of a corner by how many of its three neighbours are open (0 = tucked in a corner).
     private static readonly float[] OcclusionLight = [0.20f, 0.42f, 0.66f, 1.00f];
@@ -270,6 +270,8 @@ public sealed partial class CubeMesher
                     var occlusion = 0;
                     var light = 0L;
                     var behindFoliage = seeThrough[front] >= 0 && atlas.IsFoliage(seeThrough[front]);
+                    // Far off, a translucent look is drawn opaque: what lies under water is detail, shaded as usual.
+                    var detail = behindFoliage || (seeThrough[front] >= 0 && atlas.IsTranslucent(seeThrough[front]));
                     // Foliage's faces, and faces seen only through its holes, are shaded flat: every
                     // corner open and lit by the cell in front.
                     if (behindFoliage || atlas.IsFoliage(look - 1))
@@ -297,7 +299,7 @@ public sealed partial class CubeMesher
                         }
                     }
 
-                    key = (light << LightShift) | (1 << 16) | (atlas.IsTranslucent(look - 1) ? (uint)TranslucentKey : 0u) | (behindFoliage ? (uint)BehindFoliageKey : 0u)
+                    key = (light << LightShift) | (1 << 16) | (atlas.IsTranslucent(look - 1) ? (uint)TranslucentKey : 0u) | (detail ? (uint)DetailKey : 0u)
                         | (uint)(occlusion << 8) | (uint)face.Tile(atlas.TilesOf(look - 1));
                 }
 
@@ -401,7 +403,7 @@ public sealed partial class CubeMesher
             Triangles(order, 0, 1, 2, 0, 2, 3, face.Reverse);
         }
 
-        output.StartRun(brickSection, (key & BehindFoliageKey) != 0 ? CubeSection.Detail(facing) : facing);
+        output.StartRun(brickSection, (key & DetailKey) != 0 ? CubeSection.Detail(facing) : facing);
         output.PartForQuad((key & TranslucentKey) != 0).AddQuad(corners, uvs, light, sky, glow, (byte)(key & 0xFF), order);
     }
 

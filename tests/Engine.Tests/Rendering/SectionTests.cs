@@ -288,6 +288,52 @@ public sealed class SectionTests
     }
 
     [Fact]
+    public void Faces_seen_only_through_water_are_detail_and_keep_their_corner_shading()
+    {
+        // A floor block under a water cell, with a wall block beside the water.
+        var atlas = CellSet.Atlas();
+        atlas.SetTranslucent(1);
+        var mesh = new CubeMesh();
+        new CubeMesher().Build([new(0, 0, 0, 0), new(0, 1, 0, 1), new(1, 1, 0, 0)], new Pond(), atlas, mesh);
+
+        var detail = new List<Vector3>();
+        var floorTopShades = new HashSet<byte>();
+        foreach (var run in mesh.Runs)
+        {
+            var part = mesh[run.Part];
+            for (var i = run.FirstIndex; i < run.FirstIndex + run.IndexCount; i += 6)
+            {
+                var vertices = Enumerable.Range(i, 6).Select(k => (int)part.Indices[k]).Distinct().ToArray();
+                var centre = vertices.Select(part.Position).Aggregate(Vector3.Add) / 4f;
+                if (CubeSection.IsDetail(run.Facing))
+                {
+                    Assert.False(part.Translucent, "the water's own face at " + centre + " is detail");
+                    detail.Add(centre);
+                }
+
+                if (centre == new Vector3(0f, 0.5f, 0f))
+                {
+                    Assert.Equal(CubeSection.Detail(PlusY), run.Facing);
+                    floorTopShades.UnionWith(vertices.Select(v => part.Colors[v * 4]));
+                }
+            }
+        }
+
+        // The floor's top and the wall's side look into the water; the wall's other faces and the floor's sides do not.
+        Assert.Equal([new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 0f)], detail.Order(Comparer<Vector3>.Create((a, b) => a.X.CompareTo(b.X))));
+        // Unlike foliage, water leaves the corner shading on: the wall darkens the floor's corners beside it.
+        Assert.Equal(2, floorTopShades.Count);
+    }
+
+    // Look 1 is water here: a see-through cell over a block, beside a wall.
+    private sealed class Pond : IOpacity
+    {
+        public bool IsOpaque(int x, int y, int z) => (x, y, z) is (0, 0, 0) or (1, 1, 0);
+
+        public int SeeThroughAt(int x, int y, int z) => (x, y, z) == (0, 1, 0) ? 1 : -1;
+    }
+
+    [Fact]
     public void A_column_mesh_links_its_sections_closed_under_the_box_open_over_it_and_by_its_caves_within()
     {
         var (snapshot, section) = Column(boxX: -17, width: CubeSection.Size + 2);

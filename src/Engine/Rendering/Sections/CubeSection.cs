@@ -38,7 +38,7 @@ public readonly record struct CubeSection(int X, int Y, int Z)
 
     /// <summary>
     /// The first facing of detail that may be left out at a distance: the faces seen only through
-    /// foliage, and the sides of plants. Each is the facing it would have otherwise, plus this.
+    /// foliage or water, and the sides of plants. Each is the facing it would have otherwise, plus this.
     /// </summary>
     public const int DetailFacings = Directions + 4;
 
