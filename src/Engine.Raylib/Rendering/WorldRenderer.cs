@@ -318,6 +318,7 @@ public sealed class WorldRenderer : IDisposable, IFramePreparer, IDrawCounters
     private void DrawTranslucent(in Frustum frustum, Vector3 eye, float fog)
     {
         var groups = views.Groups;
+        // The opacity set for the pass; 0 until its first group is drawn.
         var opacity = 0f;
         for (var i = groups.Count - 1; i >= 0; i--)
         {

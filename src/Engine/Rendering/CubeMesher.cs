@@ -269,9 +269,11 @@ public sealed partial class CubeMesher
                 {
                     var occlusion = 0;
                     var light = 0L;
-                    var behindFoliage = seeThrough[front] >= 0 && atlas.IsFoliage(seeThrough[front]);
+                    // The look of the see-through cell in front, or -1, which is no look.
+                    var behind = seeThrough[front];
+                    var behindFoliage = atlas.IsFoliage(behind);
                     // Far off, a translucent look is drawn opaque: what lies under water is detail, shaded as usual.
-                    var detail = behindFoliage || (seeThrough[front] >= 0 && atlas.IsTranslucent(seeThrough[front]));
+                    var detail = behindFoliage || atlas.IsTranslucent(behind);
                     // Foliage's faces, and faces seen only through its holes, are shaded flat: every
                     // corner open and lit by the cell in front.
                     if (behindFoliage || atlas.IsFoliage(look - 1))
