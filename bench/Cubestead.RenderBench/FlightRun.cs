@@ -128,6 +128,7 @@ internal static class FlightRun
         var highest = float.MinValue;
         var queued = 0;
         var measuredFrom = 0f;
+        var workedFrom = ThreadCpu.Read();
         services.Settings.Set(Preferences.ViewDistanceEntry.Key, Text(runs[0].Distance));
         services.Settings.Set(Preferences.FarViewEntry.Key, Text(runs[0].Far));
 
@@ -195,6 +196,7 @@ internal static class FlightRun
                 allocatedAtStart = [GC.GetAllocatedBytesForCurrentThread(), GC.GetTotalAllocatedBytes()];
                 pausedAtStart = GC.GetTotalPauseDuration();
                 watch.Start();
+                workedFrom = ThreadCpu.Read();
                 borders = 0;
                 measuredFrom = at.X;
             }
@@ -222,7 +224,8 @@ internal static class FlightRun
             results.Add((light ? "light on, " : "light off, ") + Report(distance, far, width, height, times, borders, collectionsAtStart, allocatedAtStart, pausedAtStart, loadSeconds, loadedHeap, loadedLive)
                 + "; triangles drawn, median " + Text(Median(triangles)) + " (far tiles " + Text(Median(farTiles)) + " with " + Text(Median(farTriangles)) + ")"
                 + string.Create(CultureInfo.InvariantCulture, $"; measured from x {measuredFrom:F0} to {at.X:F0}; eye {lowest:F1} to {highest:F1} blocks over the ground below; at most {queued} blocks waiting for their objects")
-                + "; gen1/gen2 collections by cause: " + causes);
+                + "; gen1/gen2 collections by cause: " + causes
+                + "; processor ms per frame: " + ThreadCpu.PerFrame(workedFrom, ThreadCpu.Read(), times.Count));
             run++;
             flying = false;
             if (run < runs.Count)
