@@ -6,7 +6,7 @@ using SimplexNoise;
 
 namespace Cubestead.Bench;
 
-/// <summary>Chunk generation, chunk loading, the per-frame spawn step and one edit, on the shipped terrain.</summary>
+/// <summary>Chunk generation, chunk loading, the per-frame spawn step and one edit, on the shipped terrain of each world type.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class WorldBenchmarks
@@ -21,6 +21,9 @@ public class WorldBenchmarks
     private readonly SpawnQueue visible = [];
     private ICubeSource loaded = null!;
 
+    [Params(WorldType.Classic, WorldType.Natural)]
+    public WorldType Type { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -29,7 +32,7 @@ public class WorldBenchmarks
         var services = new Services(new Log(), new DataFolder(root), PackagedFiles.BesideExecutable(), new RealFileSystem(), new HeadlessPlatform());
         host = new Host(services, [new SceneDefinition("Bench", Build)]);
         var data = host.LoadNow("Bench").Find("Data")!.GetRequiredComponent<Data>();
-        data.NewWorld(World, "bench", 0.5f);
+        data.NewWorld(World, "bench", 0.5f, Type);
 
         var random = new Random(7);
         var journal = new List<EditRecord>(10_000);

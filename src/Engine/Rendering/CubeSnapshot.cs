@@ -135,11 +135,59 @@ public sealed class CubeSnapshot : IOpacity
 
     public int SeeThroughAt(int x, int y, int z) => Index(x, y, z) is var i and >= 0 ? seeThrough[i] - 1 : -1;
 
+    /// <summary>
+    /// The cells of the box in one column from <paramref name="fromY"/> up to <paramref name="toY"/>,
+    /// to fill in one go; the part outside the box is left out.
+    /// </summary>
+    public CubeColumn Column(int x, int z, int fromY, int toY)
+    {
+        var dx = x - x0;
+        var dz = z - z0;
+        var from = Math.Max(fromY, y0);
+        var to = Math.Min(toY, y0 + sizeY - 1);
+        if ((uint)dx >= (uint)sizeX || (uint)dz >= (uint)sizeZ || to < from)
+        {
+            return new CubeColumn(from, [], [], []);
+        }
+
+        var start = Index(x, from, z);
+        var count = to - from + 1;
+        return new CubeColumn(from, opaque.AsSpan(start, count), seeThrough.AsSpan(start, count), light.AsSpan(start, count));
+    }
+
+    // A column's cells lie next to each other, so that one is copied in a single run.
     private int Index(int x, int y, int z)
     {
         var dx = x - x0;
         var dy = y - y0;
         var dz = z - z0;
-        return (uint)dx < (uint)sizeX && (uint)dy < (uint)sizeY && (uint)dz < (uint)sizeZ ? (((dx * sizeY) + dy) * sizeZ) + dz : -1;
+        return (uint)dx < (uint)sizeX && (uint)dy < (uint)sizeY && (uint)dz < (uint)sizeZ ? (((dx * sizeZ) + dz) * sizeY) + dy : -1;
     }
+}
+
+/// <summary>One column of a snapshot's box, from <see cref="Bottom"/> up, as <see cref="CubeSnapshot.Column"/> hands it out; cells are counted from the bottom.</summary>
+public readonly ref struct CubeColumn
+{
+    private readonly Span<bool> opaque;
+    private readonly Span<int> seeThrough;
+    private readonly Span<byte> light;
+
+    public CubeColumn(int bottom, Span<bool> opaque, Span<int> seeThrough, Span<byte> light)
+    {
+        Bottom = bottom;
+        this.opaque = opaque;
+        this.seeThrough = seeThrough;
+        this.light = light;
+    }
+
+    /// <summary>The y of the column's first cell.</summary>
+    public int Bottom { get; }
+
+    public int Height => opaque.Length;
+
+    public void SetOpaque(int cell) => opaque[cell] = true;
+
+    public void SetSeeThrough(int cell, int look) => seeThrough[cell] = look + 1;
+
+    public void SetLight(int cell, byte packed) => light[cell] = packed;
 }

@@ -92,20 +92,23 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
             lacked[ChunkLightJob.Slot(cx - chunk.cx, cz - chunk.cz)] = true;
         }
 
-        var y = low;
+        var cells = snapshot.Column(x, z, low, high);
+        var bottom = cells.Bottom;
+        var y = bottom;
+        var end = bottom + cells.Height;
         // Below the world is solid.
-        for (; y < 0 && y <= high; y++)
+        for (; y < 0 && y < end; y++)
         {
-            snapshot.SetOpaque(x, y, z);
+            cells.SetOpaque(y - bottom);
         }
 
-        var top = Math.Min(high, Map.CHUNK_HEIGHT - 1);
+        var top = Math.Min(end - 1, Map.CHUNK_HEIGHT - 1);
         var column = ChunkConfig.CellIndex(lx, 0, lz);
         if (light is not null)
         {
             for (var ly = y; ly <= top; ly++)
             {
-                snapshot.SetLight(x, ly, z, light[column + (ly * Size)]);
+                cells.SetLight(ly - bottom, light[column + (ly * Size)]);
             }
         }
 
@@ -120,7 +123,7 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
         {
             for (; y <= top; y++)
             {
-                Mark(snapshot, x, y, z, narrow[column + (y * Size)] - CellStore.Bias);
+                Mark(in cells, y - bottom, narrow[column + (y * Size)] - CellStore.Bias);
             }
         }
         else
@@ -128,20 +131,20 @@ internal sealed class ChunkCubes(Map map, ChunkConfig chunk) : ICubeSource
             var wide = source.Cells.Wide!;
             for (; y <= top; y++)
             {
-                Mark(snapshot, x, y, z, wide[column + (y * Size)]);
+                Mark(in cells, y - bottom, wide[column + (y * Size)]);
             }
         }
     }
 
-    private static void Mark(CubeSnapshot snapshot, int x, int y, int z, int code)
+    private static void Mark(in CubeColumn cells, int cell, int code)
     {
         if (BlockKinds.IsOpaque(code))
         {
-            snapshot.SetOpaque(x, y, z);
+            cells.SetOpaque(cell);
         }
         else if (code >= 0)
         {
-            snapshot.SetSeeThrough(x, y, z, code);
+            cells.SetSeeThrough(cell, code);
         }
     }
 
