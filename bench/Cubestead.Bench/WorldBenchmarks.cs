@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Cubestead.Engine;
+using Cubestead.Scenes;
 using Cubestead.Storage;
 using Cubestead.World;
 using SimplexNoise;
@@ -18,6 +19,10 @@ public class WorldBenchmarks
     private Map map = null!;
     private bool withMap;
     private readonly CubeSnapshot snapshot = new();
+    private readonly CubeSnapshot taken = new();
+    private readonly CubeMesher mesher = new();
+    private readonly CubeMesh mesh = new();
+    private CubeAtlas atlas = null!;
     private readonly SpawnQueue visible = [];
     private ICubeSource loaded = null!;
 
@@ -48,6 +53,8 @@ public class WorldBenchmarks
         map.loadChunk(0, 0);
         map.blocksToLoad.Clear();
         loaded = map.getChunkConfig(0, 0).blockGroup.GetRequiredComponent<CubeMeshGroup>().Source!;
+        loaded.Snapshot(taken);
+        atlas = BlockAtlas.Build();
     }
 
     [GlobalCleanup]
@@ -82,6 +89,14 @@ public class WorldBenchmarks
     {
         loaded.Snapshot(snapshot);
         return snapshot.CubeCount;
+    }
+
+    /// <summary>What a mesh worker then makes of that copy.</summary>
+    [Benchmark]
+    public int MeshFromSnapshot()
+    {
+        mesher.Build(taken, atlas, mesh);
+        return mesh.TriangleCount;
     }
 
     /// <summary>Loading a chunk whose four side neighbours are all new, then forgetting the five.</summary>
