@@ -105,8 +105,10 @@ internal static class FlightRun
     {
         var (services, host, platform, window) = GameRun.OpenGame(root, width, height);
         using var watch = new GcWatch();
+        using var steal = new HostSteal();
         var results = new List<string>();
         var times = new List<double>(4096);
+        var stolen = new List<double>(4096);
         var triangles = new List<int>(4096);
         var farTiles = new List<int>(4096);
         var farTriangles = new List<int>(4096);
@@ -162,6 +164,7 @@ internal static class FlightRun
                 flown = 0f;
                 borders = 0;
                 times.Clear();
+                stolen.Clear();
                 triangles.Clear();
                 farTiles.Clear();
                 farTriangles.Clear();
@@ -197,12 +200,14 @@ internal static class FlightRun
                 pausedAtStart = GC.GetTotalPauseDuration();
                 watch.Start();
                 workedFrom = ThreadCpu.Read();
+                steal.SinceLast();
                 borders = 0;
                 measuredFrom = at.X;
             }
             else if (before >= WarmUpSeconds)
             {
                 times.Add(elapsed);
+                stolen.Add(steal.SinceLast());
                 triangles.Add(window.Renderer!.TrianglesDrawn);
                 farTiles.Add(window.Renderer.FarTilesDrawn);
                 farTriangles.Add(window.Renderer.FarTrianglesDrawn);
@@ -225,7 +230,8 @@ internal static class FlightRun
                 + "; triangles drawn, median " + Text(Median(triangles)) + " (far tiles " + Text(Median(farTiles)) + " with " + Text(Median(farTriangles)) + ")"
                 + string.Create(CultureInfo.InvariantCulture, $"; measured from x {measuredFrom:F0} to {at.X:F0}; eye {lowest:F1} to {highest:F1} blocks over the ground below; at most {queued} blocks waiting for their objects")
                 + "; gen1/gen2 collections by cause: " + causes
-                + "; processor ms per frame: " + ThreadCpu.PerFrame(workedFrom, ThreadCpu.Read(), times.Count));
+                + "; processor ms per frame: " + ThreadCpu.PerFrame(workedFrom, ThreadCpu.Read(), times.Count)
+                + "; taken by the host, processor ms per frame: " + (steal.Available ? HostSteal.Summary(times, stolen) : "not measured"));
             run++;
             flying = false;
             if (run < runs.Count)
