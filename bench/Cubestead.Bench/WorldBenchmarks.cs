@@ -139,6 +139,34 @@ public class WorldBenchmarks
         return map.getBlocksToLoadCount();
     }
 
+    [IterationSetup(Target = nameof(GroundFirstBehindBacklog))]
+    public void QueueBehindBacklog()
+    {
+        if (map.getChunkStatus(50, -40) == ChunkStatus.BlockLoaded)
+        {
+            map.unloadChunk(50, -40);
+        }
+
+        // What a long fast flight leaves queued, mostly for chunks long gone, then a chunk just loaded.
+        var gone = map.getChunkConfig(0, 0).blockGroup.Transform;
+        map.blocksToLoad.Clear();
+        for (var i = 0; i < 250_000; i++)
+        {
+            map.blocksToLoad.Add(new BlockToLoad(1, i & 15, 60, (i >> 4) & 15, gone));
+        }
+
+        map.loadChunk(50, -40);
+    }
+
+    /// <summary>The block objects of the chunk a player walks into, spawned out of turn behind a long queue.</summary>
+    [Benchmark]
+    [InvocationCount(1)]
+    public int GroundFirstBehindBacklog()
+    {
+        map.SpawnQueuedOf(map.getChunkConfig(50, -40));
+        return map.getBlocksToLoadCount();
+    }
+
     /// <summary>Placing a block in one cell again and again, and updating its neighbours, with 10,000 records in the journal.</summary>
     [Benchmark]
     public int EditWithLargeJournal()

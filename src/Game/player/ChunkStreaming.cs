@@ -9,7 +9,8 @@ namespace Cubestead.Players;
 /// <summary>
 /// Keeps the world around the player: ten times a second, chunks that left the keep window are
 /// forgotten and those in the load window loaded, and a player below the world is put back on it.
-/// Every frame of play the ground next to the player gets its block objects first.
+/// Every frame of play the ground next to the player, and what lies within its reach, gets its
+/// block objects first.
 /// </summary>
 public sealed class ChunkStreaming(Player player, Map map) : Behaviour
 {
@@ -37,6 +38,7 @@ public sealed class ChunkStreaming(Player player, Map map) : Behaviour
         if (begun && Clock.FrameTime != 0f)
         {
             map.SpawnGroundNear(player.Transform.Position, player.velocity);
+            map.SpawnReachNear(player.cam.Transform.Position, player.methodDistance);
         }
     }
 

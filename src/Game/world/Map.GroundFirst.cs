@@ -5,7 +5,8 @@ namespace Cubestead.World;
 /// <summary>
 /// Ground first: a body collides with block objects, and a chunk loaded behind a long spawn queue
 /// (fast travel over ground rich in caves and trees) has none yet. The chunks next to the player
-/// get theirs at once, before the player can fall or walk into them.
+/// get theirs at once, before the player can fall or walk into them; so do those within the
+/// player's reach, since the targeting ray strikes block objects only.
 /// </summary>
 public sealed partial class Map
 {
@@ -40,6 +41,25 @@ public sealed partial class Map
 
         var low = Vector3.Min(feet, feet + lead) - new Vector3(WayMargin);
         var high = Vector3.Max(feet, feet + lead) + new Vector3(WayMargin, WayMargin + BodyHeight, WayMargin);
+        SpawnQueuedWithSolidIn(low, high);
+    }
+
+    /// <summary>
+    /// Spawns at once the queued blocks of every loaded chunk that has solid cells within reach
+    /// of the eye (a box around it), so that every block drawn within reach can be aimed at.
+    /// </summary>
+    public void SpawnReachNear(Vector3 eye, float reach)
+    {
+        if (blocksToLoad.Count == 0 || !(reach > 0f))
+        {
+            return;
+        }
+
+        SpawnQueuedWithSolidIn(eye - new Vector3(reach), eye + new Vector3(reach));
+    }
+
+    private void SpawnQueuedWithSolidIn(Vector3 low, Vector3 high)
+    {
         var x0 = WorldBorder.Cell(low.X);
         var x1 = WorldBorder.Cell(high.X);
         var z0 = WorldBorder.Cell(low.Z);
@@ -87,6 +107,15 @@ public sealed partial class Map
     internal void SpawnQueuedOf(ChunkConfig chunk)
     {
         var parent = chunk.blockGroup.Transform;
+        // A chunk queues its blocks in one go, so they usually lie together, near the newest end
+        // for a chunk just loaded: then only the entries behind them move, in one copy.
+        var (first, count) = blocksToLoad.NewestRunOf(parent);
+        if (count > 0 && count == chunk.QueuedBlocks)
+        {
+            SpawnRun(chunk, first, count);
+            return;
+        }
+
         var kept = 0;
         var i = 0;
         try
@@ -115,6 +144,27 @@ public sealed partial class Map
             }
 
             blocksToLoad.RemoveRange(kept, blocksToLoad.Count - kept);
+        }
+    }
+
+    private void SpawnRun(ChunkConfig chunk, int first, int count)
+    {
+        var parent = chunk.blockGroup.Transform;
+        var done = 0;
+        try
+        {
+            for (; done < count; done++)
+            {
+                var entry = blocksToLoad[first + done];
+                Spawn(entry.type, entry.x, entry.y, entry.z, parent);
+            }
+        }
+        finally
+        {
+            // A failed spawn's entry goes with those spawned before it, as the spawn step drops one.
+            var removed = Math.Min(done + 1, count);
+            blocksToLoad.RemoveRange(first, removed);
+            chunk.QueuedBlocks -= removed;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Cubestead.Engine;
 
 namespace Cubestead.World;
 
@@ -73,6 +74,28 @@ public sealed class SpawnQueue : IReadOnlyList<BlockToLoad>
         }
 
         version++;
+    }
+
+    /// <summary>
+    /// The newest unbroken run of entries under the parent, found from the newest end: its index
+    /// and length, or a length of 0 when the parent has none. Entries of the parent queued apart
+    /// from that run are not counted.
+    /// </summary>
+    public (int Index, int Count) NewestRunOf(Transform parent)
+    {
+        var last = head + Count - 1;
+        while (last >= head && items[last].parent != parent)
+        {
+            last--;
+        }
+
+        var first = last;
+        while (first > head && items[first - 1].parent == parent)
+        {
+            first--;
+        }
+
+        return last < head ? (0, 0) : (first - head, last - first + 1);
     }
 
     public void Clear()

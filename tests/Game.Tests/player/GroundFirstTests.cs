@@ -51,6 +51,23 @@ public sealed class GroundFirstTests : IDisposable
     }
 
     [Fact]
+    public void A_block_within_reach_in_the_next_chunk_can_be_aimed_at_before_the_queue_comes_to_it()
+    {
+        world.Map.loadChunk(51, 0);
+        // Near the east edge of the ground chunk, facing east, too far from the border for the body's way to cross it.
+        world.Player.Transform.Position = new Vector3(813.5f, PlayerWorld.FloorTop, Z);
+        world.Player.SetVelocity(Vector3.Zero);
+        world.Player.Look(new Vector3(0f, 90f, 0f));
+
+        world.Run(0.1f);
+
+        var hit = world.Player.Target(world.PixelOf(new Vector3(817f, PlayerWorld.FloorTop, 8f)));
+        Assert.True(hit.Hit);
+        Assert.Equal(new Vector3(817f, PlayerWorld.FloorY, 8f), hit.Object!.Transform.Position);
+        Assert.Contains(world.Map.blocksToLoad, entry => backlog.Contains(entry.parent));
+    }
+
+    [Fact]
     public void A_player_flying_high_above_it_leaves_it_in_its_turn()
     {
         world.Player.SetFlying(true);

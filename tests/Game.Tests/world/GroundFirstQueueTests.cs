@@ -40,5 +40,35 @@ public sealed class GroundFirstQueueTests
         Assert.Equal(0, target.QueuedBlocks);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_queued_block_of_the_chunk_is_spawned_together_or_apart_and_the_others_keep_their_order(bool apart)
+    {
+        using var world = new WorldFixture(WorldFixture.FlatNoise(64f, 0.5f, 70f));
+        var map = world.Map;
+        map.loadChunk(0, 0);
+        map.loadChunk(1, 0);
+        map.loadChunk(2, 0);
+        var target = map.getChunkConfig(1, 0);
+        var group = target.blockGroup.Transform;
+        if (apart)
+        {
+            // One more block of the chunk queued after the next chunk's: its blocks no longer lie together.
+            var last = map.blocksToLoad.Last(entry => entry.parent == group);
+            map.blocksToLoad.Add(last with { y = last.y + 1 });
+            target.QueuedBlocks++;
+        }
+
+        var others = map.blocksToLoad.Where(entry => entry.parent != group).ToList();
+        var ofTarget = map.blocksToLoad.Count(entry => entry.parent == group);
+
+        map.SpawnQueuedOf(target);
+
+        Assert.Equal(others, map.blocksToLoad);
+        Assert.Equal(ofTarget, group.Children.Count);
+        Assert.Equal(0, target.QueuedBlocks);
+    }
+
     private static (int, int, int) Key(BlockToLoad entry) => (entry.x, entry.y, entry.z);
 }
